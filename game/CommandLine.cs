@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Lanternvale;
+
+/// <summary>The options the executable takes.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir;
+    public string? Scene;
+    public bool Headless;
+    public int? Frames;
+    public string? InputFile;
+    public string? Screenshot;
+    public bool Bench;
+    public bool? Fullscreen;
+    public bool Help;
+
+    public const string Usage =
+        "Usage: Lanternvale [options]\n" +
+        "  --data-dir DIR      keep saves and the log in DIR\n" +
+        "  --scene NAME        start in scene NAME instead of the main menu\n" +
+        "  --headless          no window, no audio, fixed 1/60 s frames\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --input FILE        play scripted input from FILE\n" +
+        "  --screenshot FILE   save the last frame as a PNG\n" +
+        "  --bench             print per-frame timings and allocations at exit\n" +
+        "  --fullscreen        start full screen\n" +
+        "  --windowed          start in a window\n" +
+        "  --help              this text";
+
+    /// <summary>Parses the arguments; a problem is returned as one line in <paramref name="error"/>.</summary>
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": cl.DataDir = Value() ?? Missing(a, out error); break;
+                case "--scene": cl.Scene = Value() ?? Missing(a, out error); break;
+                case "--headless": cl.Headless = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        error = "--frames needs a positive whole number";
+                    else cl.Frames = n;
+                    break;
+                }
+                case "--input": cl.InputFile = Value() ?? Missing(a, out error); break;
+                case "--screenshot": cl.Screenshot = Value() ?? Missing(a, out error); break;
+                case "--bench": cl.Bench = true; break;
+                case "--fullscreen": cl.Fullscreen = true; break;
+                case "--windowed": cl.Fullscreen = false; break;
+                case "--help": case "-h": cl.Help = true; break;
+                default: error = $"unknown option \"{a}\" (see --help)"; break;
+            }
+            if (error != null) break;
+        }
+        return cl;
+    }
+
+    private static string? Missing(string option, out string? error)
+    {
+        error = $"{option} needs a value";
+        return null;
+    }
+}

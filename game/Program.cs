@@ -1,0 +1,110 @@
+using System.Reflection;
+using Lanternvale.Bench;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Rendering;
+using Lanternvale.Platform.Scenes;
+
+namespace Lanternvale;
+
+public static class Program
+{
+    /// <summary>The scene the game starts in when --scene is not given.</summary>
+    public const string StartScene = "Demo";
+
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (error != null) { Console.Error.WriteLine(error); return 2; }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        return Run(cl, Console.Out, Console.Error);
+    }
+
+    /// <summary>Everything after parsing; tests call it directly.</summary>
+    public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
+    {
+        var options = new EngineOptions { Headless = cl.Headless, DataFolder = cl.DataDir };
+        options.ComponentAssemblies.Add(typeof(Program).Assembly);
+        options.ComponentAssemblies.Add(GameAssembly);
+        if (!Directory.Exists(options.ScenesFolder))
+        {
+            stderr.WriteLine($"The scene folder is missing: {options.ScenesFolder}");
+            return 3;
+        }
+
+        Engine engine;
+        try { engine = new Engine(options); }
+        catch (SceneLoadException e) { stderr.WriteLine(e.Message); return 4; }
+        using var _ = engine;
+
+        if (cl.InputFile != null)
+        {
+            try { engine.Input.LoadScript(cl.InputFile); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Cannot use the input file {cl.InputFile}: {e.Message}");
+                return 5;
+            }
+        }
+
+        string sceneName = cl.Scene ?? StartScene;
+        var scenario = BenchScenarios.Find(sceneName);
+        try
+        {
+            if (scenario != null) scenario.Build(engine);
+            else engine.Scenes.LoadNow(sceneName);
+        }
+        catch (SceneNotFoundException e)
+        {
+            var scenarios = BenchScenarios.All().Select(s => s.Name);
+            stderr.WriteLine(e.Message + (scenarios.Any() ? "; generated: " + string.Join(", ", scenarios) : ""));
+            return 4;
+        }
+        catch (SceneLoadException e) { stderr.WriteLine(e.Message); return 4; }
+
+        GameWindow? window = null;
+        if (!cl.Headless)
+        {
+            try { window = GameWindow.Open(engine, new WindowSettings { Fullscreen = cl.Fullscreen }); }
+            catch (Exception e) when (e is PlatformNotSupportedException or DllNotFoundException or InvalidOperationException)
+            {
+                stderr.WriteLine("Cannot open a window: " + e.Message);
+                return 6;
+            }
+        }
+
+        int frames = cl.Frames ?? (cl.Bench && scenario != null ? scenario.DefaultFrames : int.MaxValue);
+        FrameProfiler? profiler = cl.Bench ? new FrameProfiler(Math.Min(frames, 200_000)) : null;
+        engine.Profiler = profiler;
+
+        try
+        {
+            for (int f = 0; f < frames && !engine.QuitRequested; f++)
+            {
+                if (window != null && window.ShouldClose) break;
+                float dt = window?.NextFrameDelta() ?? 1f / 60f;
+                engine.Step(dt);
+            }
+            if (cl.Screenshot != null)
+            {
+                if (window != null) window.SaveScreenshot(cl.Screenshot);
+                else stderr.WriteLine("--screenshot needs a window; ignored with --headless");
+            }
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+
+        if (profiler != null)
+        {
+            var report = new BenchReport();
+            report.AddFrameFigures(profiler, warmup: Math.Min(120, profiler.Count / 2));
+            scenario?.Report(engine, profiler, report);
+            report.Print(stdout, sceneName);
+        }
+        return engine.BehaviourErrorCount > 0 && cl.Bench ? 7 : 0;
+    }
+
+    /// <summary>The game's behaviours (Assets/Scripts).</summary>
+    public static Assembly GameAssembly => typeof(Lanternvale.Game.GameAssemblyMarker).Assembly;
+}

@@ -1,0 +1,63 @@
+namespace Lanternvale.Platform.Scenes;
+
+/// <summary>
+/// Loaders of the asset kinds scene files refer to by path (sprites, clips, sounds, profiles...), and a
+/// cache so each file is read once. Paths are relative to the scene folder and may not leave it.
+/// </summary>
+public sealed class AssetRegistry
+{
+    private readonly Dictionary<Type, Func<AssetRegistry, string, object>> _loaders = new();
+    private readonly Dictionary<(Type, string), object> _cache = new();
+
+    public AssetRegistry(string root) { Root = Path.GetFullPath(root); }
+
+    /// <summary>The scene folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Registers the loader of an asset kind; it gets the registry and the relative path.</summary>
+    public void Register<T>(Func<AssetRegistry, string, T> loader) where T : class
+        => _loaders[typeof(T)] = (r, p) => loader(r, p);
+
+    /// <summary>True if fields of this type are bound as assets.</summary>
+    public bool IsAssetType(Type t) => FindLoader(t) != null;
+
+    private Func<AssetRegistry, string, object>? FindLoader(Type t)
+    {
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+            if (_loaders.TryGetValue(x, out var l)) return l;
+        return null;
+    }
+
+    /// <summary>Loads (once) the asset at a relative path as type <paramref name="type"/>.</summary>
+    public object Load(Type type, string relativePath)
+    {
+        if (_cache.TryGetValue((type, relativePath), out var cached)) return cached;
+        var loader = FindLoader(type) ?? throw new AssetLoadException($"no loader for assets of type {type.Name}");
+        var asset = loader(this, relativePath);
+        if (!type.IsInstanceOfType(asset)) throw new AssetLoadException($"\"{relativePath}\" is not a {type.Name}");
+        _cache[(type, relativePath)] = asset;
+        return asset;
+    }
+
+    public T Load<T>(string relativePath) where T : class => (T)Load(typeof(T), relativePath);
+
+    /// <summary>
+    /// The full path of a file of the scene folder. Rejects absolute paths and paths that climb out of
+    /// the folder, so scene data can never make the game read elsewhere.
+    /// </summary>
+    public string FullPath(string relativePath) => ResolveInside(Root, relativePath);
+
+    internal static string ResolveInside(string root, string relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0'))
+            throw new AssetLoadException($"\"{relativePath}\" is not a path inside the scene folder");
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new AssetLoadException($"\"{relativePath}\" leaves the scene folder");
+        return full;
+    }
+
+    /// <summary>Forgets cached assets (tests; after regenerating files).</summary>
+    public void ClearCache() => _cache.Clear();
+}

@@ -1,0 +1,642 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Lanternvale.Platform.Core;
+
+namespace Lanternvale.Platform.Scenes;
+
+/// <summary>
+/// Reads scene and template files into detached object hierarchies. The work comes in three stages
+/// (parse, build objects, bind fields) so an asynchronous load can spread it over frames. Every problem
+/// is a <see cref="SceneLoadException"/> naming the file, the object path, the component and the field.
+/// </summary>
+public sealed class SceneLoader
+{
+    public const string TemplateFolder = "templates";
+    private const int MaxTemplateDepth = 16;
+
+    private readonly Engine _engine;
+    private readonly Dictionary<string, JsonDocument> _templateDocs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+
+    public SceneLoader(Engine engine) { _engine = engine; }
+
+    private string ScenesFolder => _engine.Options.ScenesFolder;
+
+    /// <summary>Names of the scene files (the .json files directly in the scene folder).</summary>
+    public IReadOnlyList<string> SceneNames()
+    {
+        if (!Directory.Exists(ScenesFolder)) return Array.Empty<string>();
+        var names = Directory.GetFiles(ScenesFolder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>True if <paramref name="name"/> is a plain scene name (letters, digits, '_' and '-').</summary>
+    public static bool IsValidSceneName(string name) =>
+        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
+
+    /// <summary>Starts loading a scene file: the first stage reads and parses it.</summary>
+    public PreparedScene Prepare(string sceneName)
+    {
+        var names = SceneNames();
+        if (!IsValidSceneName(sceneName) || !names.Contains(sceneName)) throw new SceneNotFoundException(sceneName, names);
+        var file = "scenes/" + sceneName + ".json";
+        var doc = ParseFile(Path.Combine(ScenesFolder, sceneName + ".json"), file);
+        return new PreparedScene(this, sceneName, file, doc);
+    }
+
+    /// <summary>Loads a scene file in one go: parse, build and bind.</summary>
+    public IReadOnlyList<GameObject> LoadAll(string sceneName)
+    {
+        var p = Prepare(sceneName);
+        p.Build();
+        p.Bind();
+        return p.Roots;
+    }
+
+    private static JsonDocument ParseFile(string fullPath, string file)
+    {
+        string text;
+        try { text = File.ReadAllText(fullPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException(file, null, null, null, "cannot be read: " + e.Message);
+        }
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
+        }
+        catch (JsonException e)
+        {
+            throw new SceneLoadException(file, null, null, null, "invalid JSON: " + FirstSentence(e.Message), (e.LineNumber ?? 0) + 1);
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int i = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    /// <summary>A template by name (scenes/templates/NAME.json), built and bound once and then reused.</summary>
+    public GameObject LoadTemplate(string name) => LoadTemplate(name, 0);
+
+    private GameObject LoadTemplate(string name, int depth)
+    {
+        if (_templates.TryGetValue(name, out var t)) return t;
+        var (doc, file) = TemplateDoc(name);
+        var ctx = new BuildContext(this, file, depth + 1);
+        var root = ctx.BuildObject(doc.RootElement, null, null, ".", relativeRoot: true);
+        ctx.BindAll();
+        _templates[name] = root;
+        return root;
+    }
+
+    private (JsonDocument doc, string file) TemplateDoc(string name)
+    {
+        if (!IsValidTemplateName(name)) throw new AssetLoadException($"\"{name}\" is not a template name");
+        var file = "scenes/" + TemplateFolder + "/" + name + ".json";
+        if (_templateDocs.TryGetValue(name, out var doc)) return (doc, file);
+        var full = Path.Combine(ScenesFolder, TemplateFolder, name + ".json");
+        if (!File.Exists(full)) throw new AssetLoadException($"no template \"{name}\" ({file})");
+        doc = ParseFile(full, file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SceneLoadException(file, null, null, null, "a template file holds one object");
+        _templateDocs[name] = doc;
+        return (doc, file);
+    }
+
+    private static bool IsValidTemplateName(string name) =>
+        name.Length is > 0 and <= 128 && !name.Contains("..") && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '/');
+
+    /// <summary>Forgets cached templates (their objects belong to no scene, so they outlive scene loads).</summary>
+    public void ClearTemplates() { _templates.Clear(); foreach (var d in _templateDocs.Values) d.Dispose(); _templateDocs.Clear(); }
+
+    /// <summary>A scene file on its way in.</summary>
+    public sealed class PreparedScene
+    {
+        private readonly SceneLoader _loader;
+        private readonly JsonDocument _doc;
+        private BuildContext? _ctx;
+        private readonly List<GameObject> _roots = new();
+
+        internal PreparedScene(SceneLoader loader, string name, string file, JsonDocument doc)
+        {
+            _loader = loader; Name = name; File = file; _doc = doc;
+        }
+
+        public string Name { get; }
+        public string File { get; }
+        public IReadOnlyList<GameObject> Roots => _roots;
+        public bool Built => _ctx != null;
+        public bool Bound { get; private set; }
+
+        /// <summary>Second stage: objects and components, without field values.</summary>
+        public void Build()
+        {
+            if (_ctx != null) return;
+            var root = _doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(File, null, null, null, "the file must hold an object with \"objects\"");
+            foreach (var p in root.EnumerateObject())
+                if (p.Name != "objects") throw new SceneLoadException(File, null, null, p.Name, "unknown key");
+            if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
+            _ctx = new BuildContext(_loader, File, 0);
+            foreach (var o in objects.EnumerateArray())
+                _roots.Add(_ctx.BuildObject(o, null, null, null, relativeRoot: false));
+            _ctx.SceneRoots = _roots;
+        }
+
+        /// <summary>Third stage: every field value, reference and event.</summary>
+        public void Bind()
+        {
+            Build();
+            if (Bound) return;
+            _ctx!.BindAll();
+            Bound = true;
+            _doc.Dispose();
+        }
+    }
+
+    /// <summary>Everything needed to build one file's objects and bind their fields afterwards.</summary>
+    private sealed class BuildContext
+    {
+        private readonly SceneLoader _loader;
+        private readonly string _file;
+        private readonly int _depth;
+        private readonly List<PendingComponent> _pending = new();
+        public List<GameObject>? SceneRoots;
+
+        public BuildContext(SceneLoader loader, string file, int depth)
+        {
+            _loader = loader; _file = file; _depth = depth;
+            if (depth > MaxTemplateDepth) throw new SceneLoadException(file, null, null, "template", "templates nest too deep (a template that uses itself?)");
+        }
+
+        private Engine Engine => _loader._engine;
+
+        private sealed record PendingComponent(Component Component, string ObjectPath, string TypeName, List<(JsonElement fields, GameObject refRoot, string file)> FieldSets, GameObject? RefRoot);
+
+        private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+            { "name", "tag", "layer", "active", "position", "scale", "rotation", "components", "children", "template", "overrides" };
+
+        // Builds one object (and its children) from its spec; fields are bound later. refRoot is the
+        // root that relative references resolve against (templates), or null for scene paths.
+        public GameObject BuildObject(JsonElement spec, GameObject? parent, GameObject? refRoot, string? parentPath, bool relativeRoot)
+        {
+            string pathSoFar = parentPath ?? "";
+            if (spec.ValueKind != JsonValueKind.Object) throw Error(pathSoFar == "" ? null : pathSoFar, null, null, "expected an object");
+            string name = spec.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            string objPath = relativeRoot && parent == null ? "." : (pathSoFar is "" or "." ? name : pathSoFar + "/" + name);
+            foreach (var p in spec.EnumerateObject())
+                if (!ObjectKeys.Contains(p.Name)) throw Error(objPath, null, p.Name, "unknown key");
+            if (name.Length == 0 && !(relativeRoot && parent == null) && !spec.TryGetProperty("template", out _))
+                throw Error(objPath, null, "name", "every object needs a name");
+            if (name.Contains('/')) throw Error(objPath, null, "name", "names may not contain '/'");
+
+            GameObject obj;
+            if (spec.TryGetProperty("template", out var tmpl))
+            {
+                if (tmpl.ValueKind != JsonValueKind.String) throw Error(objPath, null, "template", "expected a template name");
+                JsonDocument tdoc; string tfile;
+                try { (tdoc, tfile) = _loader.TemplateDoc(tmpl.GetString()!); }
+                catch (AssetLoadException e) { throw Error(objPath, null, "template", e.Message); }
+                // A template used in a scene: built from the template's own spec, its references relative to this copy.
+                var inner = new BuildContext(_loader, tfile, _depth + 1);
+                obj = inner.BuildObject(tdoc.RootElement, null, null, ".", relativeRoot: true);
+                if (name.Length > 0) obj.Name = name;
+                else name = obj.Name;
+                objPath = pathSoFar is "" or "." ? name : pathSoFar + "/" + name;
+                inner.RetargetRoot(obj);
+                if (spec.TryGetProperty("overrides", out var ov)) ApplyOverrides(inner, obj, ov, objPath);
+                _pending.AddRange(inner._pending);
+            }
+            else
+            {
+                if (spec.TryGetProperty("overrides", out _)) throw Error(objPath, null, "overrides", "only a template copy takes overrides");
+                obj = new GameObject(name);
+            }
+            if (parent != null) parent.Transform.AttachChildUnchecked(obj.Transform);
+            var self = refRoot ?? (relativeRoot ? obj : null);
+
+            ApplyObjectValues(spec, obj, objPath);
+
+            if (spec.TryGetProperty("components", out var comps))
+            {
+                if (comps.ValueKind != JsonValueKind.Array) throw Error(objPath, null, "components", "expected an array");
+                foreach (var c in comps.EnumerateArray()) BuildComponent(c, obj, objPath, self);
+            }
+            if (spec.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array) throw Error(objPath, null, "children", "expected an array");
+                foreach (var ch in children.EnumerateArray()) BuildObject(ch, obj, self, objPath, relativeRoot);
+            }
+            return obj;
+        }
+
+        private void RetargetRoot(GameObject root)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i].RefRoot == null) _pending[i] = _pending[i] with { RefRoot = root };
+        }
+
+        private void ApplyOverrides(BuildContext inner, GameObject root, JsonElement overrides, string objPath)
+        {
+            if (overrides.ValueKind != JsonValueKind.Object) throw Error(objPath, null, "overrides", "expected an object of \"[child/path:]Component\": {fields}");
+            foreach (var o in overrides.EnumerateObject())
+            {
+                string key = o.Name, childPath = "", typeName = key;
+                int colon = key.LastIndexOf(':');
+                if (colon >= 0) { childPath = key[..colon]; typeName = key[(colon + 1)..]; }
+                var target = childPath.Length == 0 ? root : root.Find(childPath);
+                if (target == null) throw Error(objPath, typeName, null, $"overrides name a child \"{childPath}\" the template does not have");
+                var pc = inner._pending.FirstOrDefault(p => p.Component.GameObject == target && p.TypeName == typeName);
+                if (pc == null) throw Error(objPath + (childPath.Length > 0 ? "/" + childPath : ""), typeName, null, "overrides name a component the template object does not have");
+                if (o.Value.ValueKind != JsonValueKind.Object) throw Error(objPath, typeName, null, "overrides: expected an object of fields");
+                // Overrides are written in the scene file, with paths relative to the copy.
+                pc.FieldSets.Add((o.Value, root, _file));
+            }
+        }
+
+        private void ApplyObjectValues(JsonElement spec, GameObject obj, string objPath)
+        {
+            foreach (var p in spec.EnumerateObject())
+            {
+                var v = p.Value;
+                switch (p.Name)
+                {
+                    case "tag":
+                        if (v.ValueKind != JsonValueKind.String) throw Error(objPath, null, "tag", "expected a string");
+                        obj.Tag = v.GetString()!;
+                        break;
+                    case "layer":
+                        if (v.ValueKind == JsonValueKind.String)
+                        {
+                            int li = Engine.Layers.IndexOf(v.GetString()!);
+                            if (li < 0) throw Error(objPath, null, "layer", $"unknown layer \"{v.GetString()}\"");
+                            obj.Layer = li;
+                        }
+                        else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int layer) && layer is >= 0 and < 32) obj.Layer = layer;
+                        else throw Error(objPath, null, "layer", "expected a layer name or a number 0..31");
+                        break;
+                    case "active":
+                        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(objPath, null, "active", "expected true or false");
+                        obj.SetActiveSilently(v.GetBoolean());
+                        break;
+                    case "position": obj.Transform.LocalPosition = ReadVector2(v, objPath, null, "position"); break;
+                    case "scale": obj.Transform.LocalScale = ReadVector2(v, objPath, null, "scale"); break;
+                    case "rotation":
+                        if (v.ValueKind != JsonValueKind.Number) throw Error(objPath, null, "rotation", "expected a number of degrees");
+                        obj.Transform.LocalRotation = v.GetSingle();
+                        break;
+                }
+            }
+        }
+
+        private void BuildComponent(JsonElement spec, GameObject obj, string objPath, GameObject? refRoot)
+        {
+            if (spec.ValueKind != JsonValueKind.Object) throw Error(objPath, null, null, "a component is an object with \"type\"");
+            if (!spec.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+                throw Error(objPath, null, "type", "every component needs a \"type\"");
+            string typeName = typeEl.GetString()!;
+            Type? type;
+            try { type = Engine.Types.Find(typeName); }
+            catch (InvalidOperationException e) { throw Error(objPath, typeName, null, e.Message); }
+            if (type == null) throw Error(objPath, typeName, null, "unknown component type");
+            foreach (var p in spec.EnumerateObject())
+                if (p.Name is not ("type" or "enabled" or "fields")) throw Error(objPath, typeName, p.Name, "unknown key (a component has \"type\", \"enabled\" and \"fields\")");
+            Component comp;
+            try { comp = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
+            catch (Exception e) when (e is MissingMethodException or TargetInvocationException)
+            {
+                throw Error(objPath, typeName, null, "cannot be created: " + (e.InnerException?.Message ?? e.Message));
+            }
+            if (spec.TryGetProperty("enabled", out var en))
+            {
+                if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(objPath, typeName, "enabled", "expected true or false");
+                if (comp is Behaviour b) b.SetEnabledSilently(en.GetBoolean());
+                else throw Error(objPath, typeName, "enabled", "this component has no enabled switch");
+            }
+            comp.Attach(obj);
+            obj.ComponentList.Add(comp);
+            var sets = new List<(JsonElement, GameObject, string)>();
+            if (spec.TryGetProperty("fields", out var fields))
+            {
+                if (fields.ValueKind != JsonValueKind.Object) throw Error(objPath, typeName, "fields", "expected an object");
+                sets.Add((fields, refRoot!, _file));
+            }
+            _pending.Add(new PendingComponent(comp, objPath, typeName, sets, refRoot));
+        }
+
+        /// <summary>Binds the fields of every component built so far.</summary>
+        public void BindAll()
+        {
+            foreach (var pc in _pending)
+                foreach (var (fields, refRoot, file) in pc.FieldSets)
+                    BindFields(pc.Component, fields, pc.ObjectPath, pc.TypeName, refRoot ?? pc.RefRoot, file);
+            _pending.Clear();
+        }
+
+        private void BindFields(Component comp, JsonElement fields, string objPath, string typeName, GameObject? refRoot, string file)
+        {
+            var type = comp.GetType();
+            foreach (var f in fields.EnumerateObject())
+            {
+                var member = FindMember(type, f.Name);
+                if (member == null) throw new SceneLoadException(file, objPath, typeName, f.Name, "unknown field");
+                var where = new Where(file, objPath, typeName, f.Name, refRoot);
+                object? value = Convert(f.Value, member.Value.type, where);
+                try { member.Value.set(comp, value); }
+                catch (TargetInvocationException e) { throw where.Fail("rejected: " + e.InnerException?.Message); }
+                catch (ArgumentException e) { throw where.Fail("rejected: " + e.Message); }
+            }
+        }
+
+        private static (Type type, Action<object, object?> set)? FindMember(Type type, string name)
+        {
+            var f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+            if (f != null && !f.IsInitOnly) return (f.FieldType, f.SetValue);
+            var p = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+            if (p != null && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) return (p.PropertyType, p.SetValue);
+            return null;
+        }
+
+        private readonly record struct Where(string File, string ObjectPath, string Component, string Field, GameObject? RefRoot)
+        {
+            public SceneLoadException Fail(string problem) => new(File, ObjectPath, Component, Field, problem);
+        }
+
+        private object? Convert(JsonElement v, Type t, Where w)
+        {
+            if (v.ValueKind == JsonValueKind.Null)
+            {
+                if (t.IsValueType) throw w.Fail($"null is not a {Describe(t)}");
+                return null;
+            }
+            if (t == typeof(bool))
+            {
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+                throw w.Fail(Expected("true or false", v));
+            }
+            if (t == typeof(int))
+            {
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
+                throw w.Fail(Expected("a whole number", v));
+            }
+            if (t == typeof(long))
+            {
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l)) return l;
+                throw w.Fail(Expected("a whole number", v));
+            }
+            if (t == typeof(float) || t == typeof(double))
+            {
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    double d = v.GetDouble();
+                    if (!double.IsFinite(d)) throw w.Fail("expected a finite number");
+                    return t == typeof(float) ? (object)(float)d : d;
+                }
+                throw w.Fail(Expected("a number", v));
+            }
+            if (t == typeof(string))
+            {
+                if (v.ValueKind == JsonValueKind.String) return v.GetString();
+                throw w.Fail(Expected("a string", v));
+            }
+            if (t.IsEnum)
+            {
+                if (v.ValueKind == JsonValueKind.String && Enum.GetNames(t).Contains(v.GetString()))
+                    return Enum.Parse(t, v.GetString()!);
+                throw w.Fail($"expected one of {string.Join(", ", Enum.GetNames(t))}, found {Show(v)}");
+            }
+            if (t == typeof(Vector2)) return ReadVector2(v, w.ObjectPath, w.Component, w.Field, w.File);
+            if (t == typeof(Vector3))
+            {
+                var arr = ReadNumbers(v, 2, 3, w, "[x, y] or [x, y, z]");
+                return new Vector3(arr[0], arr[1], arr.Length > 2 ? arr[2] : 0f);
+            }
+            if (t == typeof(Color))
+            {
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    if (Color.TryParseHex(v.GetString(), out var c)) return c;
+                    throw w.Fail($"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found {Show(v)}");
+                }
+                var a = ReadNumbers(v, 3, 4, w, "a colour \"#RRGGBB\" or [r, g, b, a] in 0..1");
+                return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
+            }
+            if (t == typeof(LayerMask))
+            {
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int bits)) return new LayerMask(bits);
+                if (v.ValueKind != JsonValueKind.Array) throw w.Fail(Expected("a list of layer names", v));
+                int mask = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    int li = e.ValueKind == JsonValueKind.String ? Engine.Layers.IndexOf(e.GetString()!) : -1;
+                    if (li < 0) throw w.Fail($"unknown layer {Show(e)}");
+                    mask |= 1 << li;
+                }
+                return new LayerMask(mask);
+            }
+            if (t == typeof(GameEvent)) return ReadEvent(v, w);
+            if (t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))
+                return ReadReference(v, t, w);
+            if (t.IsArray)
+            {
+                if (t.GetArrayRank() != 1) throw w.Fail("arrays of more than one dimension are set by code, not data");
+                if (v.ValueKind != JsonValueKind.Array) throw w.Fail(Expected("an array", v));
+                var elem = t.GetElementType()!;
+                var arr = Array.CreateInstance(elem, v.GetArrayLength());
+                int i = 0;
+                foreach (var e in v.EnumerateArray()) arr.SetValue(Convert(e, elem, w with { Field = $"{w.Field}[{i}]" }), i++);
+                return arr;
+            }
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw w.Fail(Expected("an array", v));
+                var elem = t.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(t)!;
+                int i = 0;
+                foreach (var e in v.EnumerateArray()) list.Add(Convert(e, elem, w with { Field = $"{w.Field}[{i++}]" }));
+                return list;
+            }
+            if (Engine.Assets.IsAssetType(t))
+            {
+                if (v.ValueKind != JsonValueKind.String) throw w.Fail(Expected($"the path of a {Describe(t)}", v));
+                try { return Engine.Assets.Load(t, v.GetString()!); }
+                catch (AssetLoadException e) { throw w.Fail(e.Message); }
+                catch (SceneLoadException e) { throw w.Fail(e.Message); }
+            }
+            if ((t.IsValueType && !t.IsPrimitive) || (t.IsClass && (t.Attributes & TypeAttributes.Serializable) != 0 && t.GetConstructor(Type.EmptyTypes) != null))
+                return ReadRecord(v, t, w);
+            throw w.Fail($"fields of type {Describe(t)} cannot be set from data");
+        }
+
+        private object ReadRecord(JsonElement v, Type t, Where w)
+        {
+            if (v.ValueKind != JsonValueKind.Object) throw w.Fail(Expected($"an object ({Describe(t)})", v));
+            object rec = Activator.CreateInstance(t)!;
+            foreach (var p in v.EnumerateObject())
+            {
+                var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
+                if (f == null) throw w.Fail($"{Describe(t)} has no field \"{p.Name}\"");
+                f.SetValue(rec, Convert(p.Value, f.FieldType, w with { Field = w.Field + "." + p.Name }));
+            }
+            return rec;
+        }
+
+        private object? ReadReference(JsonElement v, Type t, Where w)
+        {
+            string? path = null;
+            int index = 0;
+            if (v.ValueKind == JsonValueKind.String) path = v.GetString();
+            else if (v.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in v.EnumerateObject())
+                {
+                    if (p.Name == "template" && p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        if (t != typeof(GameObject) && t != typeof(Transform) && !typeof(Component).IsAssignableFrom(t)) break;
+                        GameObject tmpl;
+                        try { tmpl = _loader.LoadTemplate(p.Value.GetString()!, _depth); }
+                        catch (AssetLoadException e) { throw w.Fail(e.Message); }
+                        return PickFrom(tmpl, t, 0, w, "template " + p.Value.GetString());
+                    }
+                    else if (p.Name == "ref" && p.Value.ValueKind == JsonValueKind.String) path = p.Value.GetString();
+                    else if (p.Name == "index" && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out index) && index >= 0) { }
+                    else throw w.Fail($"a reference is \"path\", {{\"ref\": \"path\", \"index\": n}} or {{\"template\": \"name\"}}; found key \"{p.Name}\"");
+                }
+            }
+            if (path == null) throw w.Fail(Expected($"a reference to a {Describe(t)} (an object path)", v));
+            var target = Resolve(path, w.RefRoot);
+            if (target == null) throw w.Fail($"unknown object \"{path}\"");
+            return PickFrom(target, t, index, w, path);
+        }
+
+        private static object PickFrom(GameObject target, Type t, int index, Where w, string what)
+        {
+            if (t == typeof(GameObject)) return target;
+            if (t == typeof(Transform)) return target.Transform;
+            int seen = 0;
+            foreach (var c in target.ComponentList)
+                if (t.IsInstanceOfType(c) && seen++ == index) return c;
+            throw w.Fail($"\"{what}\" has no {Describe(t)}" + (index > 0 ? $" number {index}" : ""));
+        }
+
+        private GameObject? Resolve(string path, GameObject? refRoot)
+        {
+            if (refRoot != null)
+            {
+                if (path == ".") return refRoot;
+                if (path.StartsWith("./", StringComparison.Ordinal)) path = path[2..];
+                return refRoot.Find(path);
+            }
+            if (SceneRoots == null) return null;
+            int slash = path.IndexOf('/');
+            string first = slash < 0 ? path : path[..slash];
+            foreach (var r in SceneRoots)
+            {
+                if (r.Name != first) continue;
+                if (slash < 0) return r;
+                var found = r.Find(path[(slash + 1)..]);
+                if (found != null) return found;
+            }
+            return null;
+        }
+
+        private GameEvent ReadEvent(JsonElement v, Where w)
+        {
+            if (v.ValueKind != JsonValueKind.Array) throw w.Fail(Expected("a list of calls [{\"target\", \"component\", \"operation\", \"arg\"}]", v));
+            var ev = new GameEvent();
+            int i = 0;
+            foreach (var call in v.EnumerateArray())
+            {
+                var cw = w with { Field = $"{w.Field}[{i++}]" };
+                if (call.ValueKind != JsonValueKind.Object) throw cw.Fail("a call is an object with \"target\", \"component\" and \"operation\"");
+                string? targetPath = null, compName = null, op = null;
+                JsonElement? arg = null;
+                foreach (var p in call.EnumerateObject())
+                {
+                    switch (p.Name)
+                    {
+                        case "target" when p.Value.ValueKind == JsonValueKind.String: targetPath = p.Value.GetString(); break;
+                        case "component" when p.Value.ValueKind == JsonValueKind.String: compName = p.Value.GetString(); break;
+                        case "operation" when p.Value.ValueKind == JsonValueKind.String: op = p.Value.GetString(); break;
+                        case "arg": arg = p.Value; break;
+                        default: throw cw.Fail($"unknown or malformed key \"{p.Name}\" in a call");
+                    }
+                }
+                if (targetPath == null || compName == null || op == null) throw cw.Fail("a call needs \"target\", \"component\" and \"operation\"");
+                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail($"unknown object \"{targetPath}\"");
+                Type? ct;
+                try { ct = Engine.Types.Find(compName); }
+                catch (InvalidOperationException e) { throw cw.Fail(e.Message); }
+                if (ct == null) throw cw.Fail($"unknown component type \"{compName}\"");
+                var comp = target.GetComponent(ct) ?? throw cw.Fail($"\"{targetPath}\" has no component {compName}");
+                ev.Add(BindCall(comp, op, arg, cw));
+            }
+            return ev;
+        }
+
+        /// <summary>Binds a call to a named public operation with an optional argument from data.</summary>
+        private BoundCall BindCall(Component comp, string op, JsonElement? arg, Where w)
+        {
+            var candidates = Operations.Candidates(comp.GetType(), op);
+            if (candidates.Length == 0) throw w.Fail($"unknown operation \"{op}\" on {comp.GetType().Name}");
+            bool hasArg = arg != null && arg.Value.ValueKind != JsonValueKind.Null;
+            var method = Operations.Find(comp.GetType(), op, hasArg);
+            if (method == null)
+                throw w.Fail(hasArg ? $"operation \"{op}\" takes no argument" : $"operation \"{op}\" needs an argument");
+            object? value = null;
+            if (hasArg)
+            {
+                var pt = method.GetParameters()[0].ParameterType;
+                value = Convert(arg!.Value, pt, w);
+            }
+            return Operations.Bind(comp, method, value);
+        }
+
+        private Vector2 ReadVector2(JsonElement v, string objPath, string? comp, string field, string? file = null)
+        {
+            var w = new Where(file ?? _file, objPath, comp!, field, null);
+            var a = ReadNumbers(v, 2, 2, w, "[x, y]");
+            return new Vector2(a[0], a[1]);
+        }
+
+        private static float[] ReadNumbers(JsonElement v, int min, int max, Where w, string what)
+        {
+            if (v.ValueKind != JsonValueKind.Array) throw new SceneLoadException(w.File, w.ObjectPath, w.Component, w.Field, Expected(what, v));
+            int n = v.GetArrayLength();
+            if (n < min || n > max) throw new SceneLoadException(w.File, w.ObjectPath, w.Component, w.Field, $"expected {what}, found {n} numbers");
+            var a = new float[n];
+            int i = 0;
+            foreach (var e in v.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Number || !float.IsFinite(e.GetSingle()))
+                    throw new SceneLoadException(w.File, w.ObjectPath, w.Component, w.Field, $"expected {what}, found {Show(e)}");
+                a[i++] = e.GetSingle();
+            }
+            return a;
+        }
+
+        private SceneLoadException Error(string? objPath, string? comp, string? field, string problem) => new(_file, objPath, comp, field, problem);
+
+        private static string Expected(string what, JsonElement found) => $"expected {what}, found {Show(found)}";
+
+        private static string Show(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.String => "the string \"" + Trim(e.GetString()!) + "\"",
+            JsonValueKind.Number => "the number " + e.GetRawText(),
+            JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+            JsonValueKind.Array => "an array",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Null => "null",
+            _ => e.ValueKind.ToString(),
+        };
+
+        private static string Trim(string s) => s.Length > 40 ? s[..40] + "..." : s;
+
+        private static string Describe(Type t) => t == typeof(float) ? "number" : t == typeof(int) ? "whole number" : t.Name;
+    }
+}
