@@ -33,34 +33,50 @@ public abstract class Behaviour : Component
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     /// <summary>Once, when the object is first active (before anything else of this behaviour runs).</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
     /// <summary>Each time the behaviour becomes enabled and active.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
     /// <summary>Once, before the first frame work.</summary>
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
     /// <summary>Frame work.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
     /// <summary>Late frame work, after animation.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
     /// <summary>Fixed-step work (0.02 s of game time).</summary>
-    protected internal virtual void OnFixedStep() { }
+    protected virtual void OnFixedStep() { }
     /// <summary>Each time the behaviour stops being enabled and active.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
     /// <summary>Once, when the behaviour or its object is destroyed (only if it was created).</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>A trigger area started overlapping <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerStart(Collider other) { }
+    protected virtual void OnTriggerStart(Collider other) { }
     /// <summary>A trigger area keeps overlapping <paramref name="other"/> (each fixed step).</summary>
-    protected internal virtual void OnTriggerKeep(Collider other) { }
+    protected virtual void OnTriggerKeep(Collider other) { }
     /// <summary>A trigger area stopped overlapping <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerStop(Collider other) { }
+    protected virtual void OnTriggerStop(Collider other) { }
     /// <summary>A solid contact began.</summary>
-    protected internal virtual void OnContactStart(Contact contact) { }
+    protected virtual void OnContactStart(Contact contact) { }
     /// <summary>A renderer of this object became visible to a camera.</summary>
-    protected internal virtual void OnBecameVisible() { }
+    protected virtual void OnBecameVisible() { }
     /// <summary>A renderer of this object became invisible to every camera.</summary>
-    protected internal virtual void OnBecameInvisible() { }
+    protected virtual void OnBecameInvisible() { }
+
+    // The engine's way in: the callbacks stay protected so behaviours of every assembly override them alike.
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeFirstFrame() => OnFirstFrame();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeLateFrame() => OnLateFrame();
+    internal void InvokeFixedStep() => OnFixedStep();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeTriggerStart(Collider other) => OnTriggerStart(other);
+    internal void InvokeTriggerKeep(Collider other) => OnTriggerKeep(other);
+    internal void InvokeTriggerStop(Collider other) => OnTriggerStop(other);
+    internal void InvokeContactStart(Contact contact) => OnContactStart(contact);
+    internal void InvokeBecameVisible() => OnBecameVisible();
+    internal void InvokeBecameInvisible() => OnBecameInvisible();
 
     // --- conveniences the game's behaviours use everywhere ---
 
@@ -103,13 +119,13 @@ internal sealed class BehaviourHooks
             if (Cache.TryGetValue(type, out var hooks)) return hooks;
             hooks = new BehaviourHooks
             {
-                Frame = Overrides(type, nameof(Behaviour.OnFrame)),
-                LateFrame = Overrides(type, nameof(Behaviour.OnLateFrame)),
-                FixedStep = Overrides(type, nameof(Behaviour.OnFixedStep)),
-                FirstFrame = Overrides(type, nameof(Behaviour.OnFirstFrame)),
-                Triggers = Overrides(type, nameof(Behaviour.OnTriggerStart)) || Overrides(type, nameof(Behaviour.OnTriggerKeep)) || Overrides(type, nameof(Behaviour.OnTriggerStop)),
-                Contacts = Overrides(type, nameof(Behaviour.OnContactStart)),
-                Visibility = Overrides(type, nameof(Behaviour.OnBecameVisible)) || Overrides(type, nameof(Behaviour.OnBecameInvisible)),
+                Frame = Overrides(type, "OnFrame"),
+                LateFrame = Overrides(type, "OnLateFrame"),
+                FixedStep = Overrides(type, "OnFixedStep"),
+                FirstFrame = Overrides(type, "OnFirstFrame"),
+                Triggers = Overrides(type, "OnTriggerStart") || Overrides(type, "OnTriggerKeep") || Overrides(type, "OnTriggerStop"),
+                Contacts = Overrides(type, "OnContactStart"),
+                Visibility = Overrides(type, "OnBecameVisible") || Overrides(type, "OnBecameInvisible"),
             };
             Cache[type] = hooks;
             return hooks;

@@ -189,14 +189,14 @@ public sealed class Engine : IDisposable
     {
         switch (call)
         {
-            case LifecycleCall.Create: b.OnCreate(); break;
-            case LifecycleCall.Enable: b.OnEnable(); break;
-            case LifecycleCall.FirstFrame: b.OnFirstFrame(); break;
-            case LifecycleCall.Frame: b.OnFrame(); break;
-            case LifecycleCall.LateFrame: b.OnLateFrame(); break;
-            case LifecycleCall.FixedStep: b.OnFixedStep(); break;
-            case LifecycleCall.Disable: b.OnDisable(); break;
-            case LifecycleCall.Destroy: b.OnDestroy(); break;
+            case LifecycleCall.Create: b.InvokeCreate(); break;
+            case LifecycleCall.Enable: b.InvokeEnable(); break;
+            case LifecycleCall.FirstFrame: b.InvokeFirstFrame(); break;
+            case LifecycleCall.Frame: b.InvokeFrame(); break;
+            case LifecycleCall.LateFrame: b.InvokeLateFrame(); break;
+            case LifecycleCall.FixedStep: b.InvokeFixedStep(); break;
+            case LifecycleCall.Disable: b.InvokeDisable(); break;
+            case LifecycleCall.Destroy: b.InvokeDestroy(); break;
         }
     }
 

@@ -208,7 +208,7 @@ public sealed class SceneLoader
                 if (name.Length > 0) obj.Name = name;
                 else name = obj.Name;
                 objPath = pathSoFar is "" or "." ? name : pathSoFar + "/" + name;
-                inner.RetargetRoot(obj);
+                inner.RetargetRoot(obj, objPath);
                 if (spec.TryGetProperty("overrides", out var ov)) ApplyOverrides(inner, obj, ov, objPath);
                 _pending.AddRange(inner._pending);
             }
@@ -235,10 +235,15 @@ public sealed class SceneLoader
             return obj;
         }
 
-        private void RetargetRoot(GameObject root)
+        // A template copy's components resolve paths against the copy and report errors at its scene path.
+        private void RetargetRoot(GameObject root, string scenePath)
         {
             for (int i = 0; i < _pending.Count; i++)
-                if (_pending[i].RefRoot == null) _pending[i] = _pending[i] with { RefRoot = root };
+            {
+                var p = _pending[i];
+                var path = p.ObjectPath == "." ? scenePath : scenePath + "/" + p.ObjectPath;
+                _pending[i] = p with { RefRoot = p.RefRoot ?? root, ObjectPath = path };
+            }
         }
 
         private void ApplyOverrides(BuildContext inner, GameObject root, JsonElement overrides, string objPath)
