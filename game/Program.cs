@@ -20,9 +20,10 @@ public static class Program
     }
 
     /// <summary>Everything after parsing; tests call it directly.</summary>
-    public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
+    public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr, string? scenesFolder = null)
     {
         var options = new EngineOptions { Headless = cl.Headless, DataFolder = cl.DataDir };
+        if (scenesFolder != null) options.ScenesFolder = scenesFolder;
         options.ComponentAssemblies.Add(typeof(Program).Assembly);
         options.ComponentAssemblies.Add(GameAssembly);
         if (!Directory.Exists(options.ScenesFolder))
