@@ -11,13 +11,21 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _pending = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<Behaviour> _scratch = new();
     private int _destroyedSinceCompact;
+    // Activation can nest (an enable that activates another object), so batches come from a small pool.
+    private readonly Stack<List<Behaviour>> _batchPool = new();
+
+    private List<Behaviour> RentBatch() => _batchPool.Count > 0 ? _batchPool.Pop() : new List<Behaviour>();
+
+    private void ReturnBatch(List<Behaviour> batch)
+    {
+        batch.Clear();
+        _batchPool.Push(batch);
+    }
 
     public readonly List<Behaviour> FrameList = new();
     public readonly List<Behaviour> LateList = new();
     public readonly List<Behaviour> FixedList = new();
-    public readonly List<Behaviour> TriggerList = new();
 
     public Lifecycle(Scene scene) { _scene = scene; }
 
@@ -51,16 +59,18 @@ internal sealed class Lifecycle
     /// <summary>An object became active in the hierarchy: creation of every behaviour first, then enable.</summary>
     public void Activate(GameObject root)
     {
-        var batch = new List<Behaviour>();
+        var batch = RentBatch();
         CollectActiveBehaviours(root, batch);
         RunActivation(batch);
+        ReturnBatch(batch);
     }
 
     public void ActivateMany(IReadOnlyList<GameObject> roots)
     {
-        var batch = new List<Behaviour>();
+        var batch = RentBatch();
         foreach (var r in roots) if (r.ActiveInHierarchy) CollectActiveBehaviours(r, batch);
         RunActivation(batch);
+        ReturnBatch(batch);
     }
 
     private void RunActivation(List<Behaviour> batch)
@@ -82,9 +92,10 @@ internal sealed class Lifecycle
     /// <summary>An object stopped being active in the hierarchy: disable its behaviours and children's.</summary>
     public void Deactivate(GameObject root)
     {
-        var batch = new List<Behaviour>();
+        var batch = RentBatch();
         CollectAll(root, batch);
         foreach (var b in batch) Disable(b, endSequences: true);
+        ReturnBatch(batch);
     }
 
     private static void CollectAll(GameObject obj, List<Behaviour> into)
@@ -200,13 +211,12 @@ internal sealed class Lifecycle
     public void DestroyObjectNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
-        _scratch.Clear();
-        CollectAll(obj, _scratch);
-        var behaviours = _scratch.ToArray();
-        _scratch.Clear();
+        var behaviours = RentBatch();
+        CollectAll(obj, behaviours);
         foreach (var b in behaviours) Disable(b, endSequences: true);
         foreach (var b in behaviours)
             if (b.Created && !b.IsDestroyed) Engine.Invoke(b, LifecycleCall.Destroy);
+        ReturnBatch(behaviours);
         MarkDestroyed(obj);
         var t = obj.Transform;
         if (t.Parent != null) t.DetachFromParentUnchecked();

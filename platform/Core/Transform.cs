@@ -85,6 +85,17 @@ public sealed class Transform
         var world = Position;
         var worldRot = Rotation;
         var scene = GameObject.Scene;
+        // A detached object put under a live parent joins that parent's scene.
+        if (scene == null && parent?.GameObject.Scene != null)
+        {
+            var target = parent.GameObject.Scene;
+            Parent = parent;
+            parent.ChildList.Add(this);
+            target.Lifecycle.AdoptHierarchy(GameObject);
+            if (keepWorldPosition) { Position = world; Rotation = worldRot; }
+            if (GameObject.ActiveInHierarchy) target.Lifecycle.Activate(GameObject);
+            return;
+        }
         bool wasActive = GameObject.ActiveInHierarchy;
         if (Parent != null) Parent.ChildList.Remove(this);
         else scene?.RootList.Remove(this);
