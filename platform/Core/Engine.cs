@@ -142,6 +142,7 @@ public sealed class Engine : IDisposable
 
         // 9. Drawing: world, post-processing, UI; present.
         Render.Draw();
+        Audio.Update();
         p?.Mark(FramePhase.Draw);
 
         // 10. Deferred destroys, then a pending scene switch.
