@@ -1,0 +1,63 @@
+using System.Text;
+using System.Text.Json;
+using Lanternvale.ArtGen.Art;
+using Lanternvale.ArtGen.Core;
+
+namespace Lanternvale.ArtGen;
+
+/// <summary>Everything the generator makes, built in memory so the gallery and mock can show it.</summary>
+public sealed class ArtSet
+{
+    public List<Atlas> Atlases { get; } = [];
+    public Dictionary<string, Dictionary<string, Dictionary<string, int>>> Events { get; } = [];
+    public List<(string Name, Canvas Image)> Backgrounds { get; } = [];
+
+    public Atlas this[string name] => Atlases.First(a => a.Name == name);
+
+    public static ArtSet Build()
+    {
+        var set = new ArtSet();
+        var (hero, heroEvents) = HeroArt.Build();
+        set.Atlases.Add(hero);
+        set.Events["hero"] = heroEvents;
+        var (guard, guardEvents) = GuardArt.Build();
+        set.Atlases.Add(guard);
+        set.Events["guard"] = guardEvents;
+        set.Atlases.Add(Effects.Build());
+        set.Atlases.Add(Village.Build());
+        set.Atlases.Add(Props.Build());
+        set.Atlases.Add(Buildings.Build());
+        set.Atlases.Add(Buildings.BuildDoors());
+        set.Atlases.Add(Items.Build());
+        set.Atlases.AddRange(Ui.Build());
+        set.Backgrounds.AddRange(Art.Backgrounds.Build());
+        return set;
+    }
+
+    public void Write(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        PixelFont.Default.Write(dir);
+        foreach (var a in Atlases) a.Write(dir);
+        foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
+        foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);
+    }
+
+    private static void WriteEvents(string path, Dictionary<string, Dictionary<string, int>> ev)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (tag, marks) in ev)
+            {
+                w.WriteStartObject(tag);
+                foreach (var (op, frame) in marks.OrderBy(m => m.Value).ThenBy(m => m.Key, StringComparer.Ordinal))
+                    w.WriteNumber(op, frame);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        File.WriteAllText(path, Encoding.UTF8.GetString(ms.ToArray()).Replace("\r\n", "\n") + "\n", new UTF8Encoding(false));
+    }
+}

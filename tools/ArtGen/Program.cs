@@ -1,0 +1,3 @@
+using Lanternvale.ArtGen;
+
+return Cli.Run(args);
