@@ -83,6 +83,8 @@ public static class Program
             {
                 if (window != null && window.ShouldClose) break;
                 float dt = window?.NextFrameDelta() ?? 1f / 60f;
+                // Scripted input is per frame, so a replay steps fixed frames to land where it did before.
+                if (cl.InputFile != null) dt = 1f / 60f;
                 engine.Step(dt);
             }
             if (cl.Screenshot != null)

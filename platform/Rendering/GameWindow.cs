@@ -1,34 +1,181 @@
+using System.Numerics;
 using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+using RL = Raylib_cs;
 
 namespace Lanternvale.Platform.Rendering;
 
 /// <summary>How the window starts.</summary>
 public sealed class WindowSettings
 {
-    public int Width { get; set; } = 1480;
-    public int Height { get; set; } = 720;
-    /// <summary>Null: the player's remembered choice.</summary>
+    /// <summary>The picture's width; null keeps the screen's resolution (1480 unless the game asked for another).</summary>
+    public int? Width { get; set; }
+    /// <summary>The picture's height; null keeps the screen's resolution.</summary>
+    public int? Height { get; set; }
+    /// <summary>Null: the player's remembered choice (windowed the first time).</summary>
     public bool? Fullscreen { get; set; }
     public string Title { get; set; } = "Lanternvale";
 }
 
-/// <summary>The native window the game draws in. (Filled in by the presentation layer.)</summary>
-public sealed class GameWindow : IDisposable
+/// <summary>
+/// The native window the game draws in (raylib). It is resizable and letterboxes the picture to keep its
+/// aspect; F11 or Alt+Enter switch between windowed and full screen and the choice is remembered in
+/// "display.json" beside the saves; F3 shows the debug view. Only one window exists at a time.
+/// </summary>
+public sealed class GameWindow : IDisposable, IScreenBackend
 {
-    private GameWindow() { }
+    private static GameWindow? _open;
+    private readonly Engine _engine;
+    private readonly RaylibBackend _backend;
+    private bool _first = true;
+    private bool _disposed;
+
+    private GameWindow(Engine engine, RaylibBackend backend)
+    {
+        _engine = engine;
+        _backend = backend;
+    }
 
     /// <summary>Opens the window and attaches it to the engine's drawing.</summary>
-    public static GameWindow Open(Engine engine, WindowSettings settings) =>
-        throw new PlatformNotSupportedException("The window is not built yet; run with --headless.");
+    /// <exception cref="InvalidOperationException">The engine is headless, a window is open already, or no display can be had.</exception>
+    public static GameWindow Open(Engine engine, WindowSettings settings)
+    {
+        if (engine.Headless) throw new InvalidOperationException("the engine runs headless; it has no window");
+        if (_open != null) throw new InvalidOperationException("a window is open already");
+        var screen = engine.Render.Screen;
+        if (settings.Width is int w && settings.Height is int h) screen.SetResolution(w, h, screen.RequestedFullScreen);
+
+        // The native library does not survive a failed start (it goes on with no window), so look first.
+        var why = DisplayProblem();
+        if (why != null) throw new InvalidOperationException(why);
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.InitWindow(screen.Width, screen.Height, settings.Title);
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("no display is available (is DISPLAY set, or run under xvfb-run)");
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(320, 180);
+
+        RaylibBackend backend;
+        try { backend = new RaylibBackend(engine); }
+        catch
+        {
+            RL.Raylib.CloseWindow();
+            throw;
+        }
+        var window = new GameWindow(engine, backend);
+        _open = window;
+        engine.Render.Backend = backend;
+        screen.Backend = window;
+        window.FitWindowToPicture(screen.Width, screen.Height);
+        window.ApplyTargetFrameRate(screen.TargetFrameRate);
+        bool fullscreen = settings.Fullscreen ?? DisplaySettings.ReadFullscreen(engine) ?? false;
+        if (fullscreen) window.SetFullScreen(true, remember: false);
+        InputHookup.Attach(engine, window);
+        return window;
+    }
+
+    /// <summary>Why no window can open here, or null when one can (on Linux: an X display must answer).</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display is available (DISPLAY is not set; run under xvfb-run, or with --headless)";
+        try
+        {
+            var d = XOpenDisplay(null);
+            if (d == IntPtr.Zero) return $"the display \"{display}\" does not answer";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library (libX11.so.6) is missing";
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>True once the player closed the window.</summary>
-    public bool ShouldClose => true;
+    public bool ShouldClose => !_disposed && RL.Raylib.WindowShouldClose();
 
-    /// <summary>Waits for the next frame (target frame rate) and returns the real seconds since the last one.</summary>
-    public float NextFrameDelta() => 1f / 60f;
+    /// <summary>
+    /// Handles the window's own keys of the last frame (F11, Alt+Enter, F3; from the input layer, so
+    /// scripted input can press them too) and returns the real seconds the last frame took (its present
+    /// waited for the target frame rate).
+    /// </summary>
+    public float NextFrameDelta()
+    {
+        var input = _engine.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))))
+            SetFullScreen(!IsFullScreen, remember: true);
+        if (input.GetKeyDown(Key.F3)) _engine.Render.Debug.Enabled = !_engine.Render.Debug.Enabled;
+        if (_first) { _first = false; return 1f / 60f; }
+        float dt = RL.Raylib.GetFrameTime();
+        return dt > 0f && float.IsFinite(dt) ? dt : 1f / 60f;
+    }
 
     /// <summary>Saves the last presented frame as a PNG.</summary>
-    public void SaveScreenshot(string path) { }
+    public void SaveScreenshot(string path) => _backend.SaveLastFrame(path);
 
-    public void Dispose() { }
+    /// <summary>Full screen (borderless, at the monitor's size) or windowed.</summary>
+    public bool IsFullScreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || RL.Raylib.IsWindowFullscreen();
+
+    /// <summary>Switches between full screen and a window; <paramref name="remember"/> keeps the choice for the next start.</summary>
+    public void SetFullScreen(bool fullscreen, bool remember)
+    {
+        if (fullscreen != IsFullScreen)
+        {
+            RL.Raylib.ToggleBorderlessWindowed();
+            if (!fullscreen) FitWindowToPicture(_engine.Render.Screen.Width, _engine.Render.Screen.Height);
+        }
+        if (remember) DisplaySettings.WriteFullscreen(_engine, fullscreen);
+    }
+
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 Size => new(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    // --- screen requests ---
+
+    void IScreenBackend.ApplyResolution(int width, int height)
+    {
+        if (!IsFullScreen) FitWindowToPicture(width, height);
+    }
+
+    public void ApplyTargetFrameRate(int fps) => RL.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+
+    int IScreenBackend.RefreshRate => RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+
+    bool IScreenBackend.IsFullScreen => IsFullScreen;
+
+    // A window as large as the picture, but never larger than the monitor (the picture is letterboxed).
+    private void FitWindowToPicture(int width, int height)
+    {
+        int m = RL.Raylib.GetCurrentMonitor();
+        int mw = RL.Raylib.GetMonitorWidth(m), mh = RL.Raylib.GetMonitorHeight(m);
+        int w = width, h = height;
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            float k = Math.Min(mw * 0.95f / w, mh * 0.9f / h);
+            w = Math.Max(320, (int)(w * k));
+            h = Math.Max(180, (int)(h * k));
+        }
+        if (w != RL.Raylib.GetScreenWidth() || h != RL.Raylib.GetScreenHeight()) RL.Raylib.SetWindowSize(w, h);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        InputHookup.Detach(_engine);
+        if (_engine.Render.Backend == _backend) _engine.Render.Backend = null;
+        if (_engine.Render.Screen.Backend == this) _engine.Render.Screen.Backend = null;
+        _backend.Dispose();
+        RL.Raylib.CloseWindow();
+        if (_open == this) _open = null;
+    }
 }

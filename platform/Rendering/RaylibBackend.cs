@@ -1,0 +1,684 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Rendering.Shaders;
+using Lanternvale.Platform.UI;
+using RL = Raylib_cs;
+
+namespace Lanternvale.Platform.Rendering;
+
+/// <summary>
+/// The drawing on raylib. The world is drawn into a render texture at the art's own pixel size (20 pixels
+/// per unit: 740x360 for 18 units of height at the 1480x720 picture), sorted by sorting layer and order in
+/// layer; each active post-processing volume runs as GLSL passes on it (bloom at a quarter and an eighth
+/// of that size, the depth-of-field blur at half). The result is scaled up by a whole factor into the letterboxed window, and
+/// the UI and the debug view are drawn over it at the window's full resolution. Working at the art's size
+/// keeps pixel art exact and costs a quarter of the pixels, which software OpenGL needs. The only code
+/// besides the window that calls raylib.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly Engine _engine;
+    private readonly RenderSystem _render;
+    private readonly Dictionary<int, RL.Texture2D> _gpu = new();
+    private readonly UiDrawList _ui = new();
+    private readonly List<PostProcessVolume> _activeVolumes = new();
+    private readonly Stopwatch _watch = new();
+    private int _lastTextureId = -1;
+    private RL.Texture2D _lastTexture;
+
+    private RL.RenderTexture2D _world, _pingA, _pingB;
+    private RL.RenderTexture2D _bloomNear, _bloomFar, _blurHalf;
+    // The picture (the screen resolution the game asked for) and the world's render size (the picture
+    // divided by a whole art scale).
+    private int _pictureW, _pictureH, _width, _height, _artScale = 1, _resolutionVersion = -1;
+    private float _orthoSize = -1f;
+    private RL.RenderTexture2D _final, _shot;
+    private bool _hasFrame, _hasShotTarget;
+    private Camera? _frameCamera;
+    private Vector2 _frameCenter;
+
+    private readonly RL.Shader _bright, _defocus, _uber;
+    private readonly int _brightTexel, _brightThreshold, _brightSpread, _defocusTexel, _defocusRadius;
+    private readonly int _uBloomNear, _uBloomFar, _uBlurred, _uCa, _uDof, _uBloomIntensity, _uBloomTint, _uStageB;
+    // Per stage (a volume, and one more folded over it): grading, colour filter, vignette (with the weight), vignette colour.
+    private readonly int[] _uGrade = new int[2], _uFilter = new int[2], _uVig = new int[2], _uVigColor = new int[2];
+
+    private float _boxScale = 1f, _boxX, _boxY;
+
+    public RaylibBackend(Engine engine)
+    {
+        _engine = engine;
+        _render = engine.Render;
+        _bright = LoadShader(PostShaders.Bright, "bloom threshold");
+        _defocus = LoadShader(PostShaders.Defocus, "depth of field");
+        _uber = LoadShader(PostShaders.Uber, "post-processing");
+        _brightTexel = RL.Raylib.GetShaderLocation(_bright, "sourceTexel");
+        _brightThreshold = RL.Raylib.GetShaderLocation(_bright, "threshold");
+        _brightSpread = RL.Raylib.GetShaderLocation(_bright, "spread");
+        _defocusTexel = RL.Raylib.GetShaderLocation(_defocus, "sourceTexel");
+        _defocusRadius = RL.Raylib.GetShaderLocation(_defocus, "radius");
+        _uBloomNear = RL.Raylib.GetShaderLocation(_uber, "bloomNear");
+        _uBloomFar = RL.Raylib.GetShaderLocation(_uber, "bloomFar");
+        _uBlurred = RL.Raylib.GetShaderLocation(_uber, "blurred");
+        _uCa = RL.Raylib.GetShaderLocation(_uber, "caIntensity");
+        _uDof = RL.Raylib.GetShaderLocation(_uber, "dofAmount");
+        _uBloomIntensity = RL.Raylib.GetShaderLocation(_uber, "bloomIntensity");
+        _uBloomTint = RL.Raylib.GetShaderLocation(_uber, "bloomTint");
+        _uStageB = RL.Raylib.GetShaderLocation(_uber, "stageB");
+        for (int i = 0; i < 2; i++)
+        {
+            string n = i == 0 ? "A" : "B";
+            _uGrade[i] = RL.Raylib.GetShaderLocation(_uber, "grade" + n);
+            _uFilter[i] = RL.Raylib.GetShaderLocation(_uber, "filter" + n);
+            _uVig[i] = RL.Raylib.GetShaderLocation(_uber, "vig" + n);
+            _uVigColor[i] = RL.Raylib.GetShaderLocation(_uber, "vigColor" + n);
+        }
+    }
+
+    private static RL.Shader LoadShader(string fragment, string what)
+    {
+        var s = RL.Raylib.LoadShaderFromMemory(PostShaders.Vertex, fragment);
+        if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"the {what} shader does not compile on this GPU");
+        return s;
+    }
+
+    // --- render targets ---
+
+    private void EnsureTargets(Camera? cam)
+    {
+        var screen = _render.Screen;
+        float ortho = cam?.orthographicSize ?? 9f;
+        if (!(ortho > 0f)) ortho = 9f;
+        if (screen.ResolutionVersion == _resolutionVersion && _pictureW == screen.Width && _pictureH == screen.Height && ortho == _orthoSize) return;
+        UnloadTargets();
+        _resolutionVersion = screen.ResolutionVersion;
+        _pictureW = screen.Width;
+        _pictureH = screen.Height;
+        _orthoSize = ortho;
+        // The largest whole scale that keeps at least one picture pixel per art pixel.
+        float artHeight = ortho * 2f * Sprite.DefaultPixelsPerUnit;
+        _artScale = Math.Max(1, (int)MathF.Floor(_pictureH / artHeight + 1e-3f));
+        _width = Math.Max(1, (int)MathF.Round(_pictureW / (float)_artScale));
+        _height = Math.Max(1, (int)MathF.Round(_pictureH / (float)_artScale));
+        _world = MakeTarget(_width, _height);
+        _pingA = MakeTarget(_width, _height);
+        _pingB = MakeTarget(_width, _height);
+        int qw = Math.Max(1, _width / 4), qh = Math.Max(1, _height / 4);
+        _bloomNear = MakeTarget(qw, qh);
+        _bloomFar = MakeTarget(Math.Max(1, qw / 2), Math.Max(1, qh / 2));
+        _blurHalf = MakeTarget(Math.Max(1, _width / 2), Math.Max(1, _height / 2));
+        _hasFrame = false;
+    }
+
+    private static RL.RenderTexture2D MakeTarget(int w, int h)
+    {
+        var rt = RL.Raylib.LoadRenderTexture(w, h);
+        if (!RL.Raylib.IsRenderTextureValid(rt)) throw new InvalidOperationException($"cannot make a {w}x{h} render texture");
+        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
+        return rt;
+    }
+
+    private void UnloadTargets()
+    {
+        if (_hasShotTarget) { RL.Raylib.UnloadRenderTexture(_shot); _hasShotTarget = false; }
+        if (_width == 0) return;
+        foreach (var rt in new[] { _world, _pingA, _pingB, _bloomNear, _bloomFar, _blurHalf })
+            RL.Raylib.UnloadRenderTexture(rt);
+        _width = _height = 0;
+    }
+
+    // --- the frame ---
+
+    public void DrawFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (_render.RenderersAdded != _uploadedFor) UploadNewTextures();
+        var cam = _render.MainCamera;
+        EnsureTargets(cam);
+        var stats = _render.Stats;
+        _frameCamera = cam;
+
+        // World, at the art's pixel size; the view is snapped to whole pixels so the picture moves as one.
+        RL.Raylib.BeginTextureMode(_world);
+        BeginOpaqueBlend();
+        RL.Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? Color.Black, forceOpaque: true));
+        _watch.Restart();
+        _render.SortForDrawing();
+        if (cam != null)
+        {
+            float ppu = _height / (cam.orthographicSize * 2f);
+            var c = cam.ViewBounds.Center;
+            _frameCenter = new Vector2(MathF.Round(c.X * ppu) / ppu, MathF.Round(c.Y * ppu) / ppu);
+            stats.SpritesDrawn = DrawWorld(cam, _frameCenter, ppu);
+        }
+        else stats.SpritesDrawn = 0;
+        RL.Rlgl.DrawRenderBatchActive();
+        stats.WorldSubmitMs = _watch.Elapsed.TotalMilliseconds;
+        RL.Raylib.EndBlendMode();
+        RL.Raylib.EndTextureMode();
+
+        // Post-processing, lowest priority first, each volume over the result of the one before.
+        _watch.Restart();
+        var src = _world;
+        int passes = 0;
+        CollectActiveVolumes();
+        for (int i = 0; i < _activeVolumes.Count; i++)
+        {
+            var dst = src.Id == _pingA.Id ? _pingB : _pingA;
+            // A volume over this one with only per-pixel effects is folded into the same pass.
+            var folded = i + 1 < _activeVolumes.Count && IsPerPixelOnly(_activeVolumes[i + 1].profile!) ? _activeVolumes[i + 1] : null;
+            passes += ApplyVolume(_activeVolumes[i], folded, src, dst);
+            if (folded != null) i++;
+            src = dst;
+        }
+        stats.PostPasses = passes;
+        stats.PostMs = _watch.Elapsed.TotalMilliseconds;
+        _final = src;
+        _hasFrame = true;
+
+        // The UI and the debug view of this frame, kept for a screenshot of it.
+        _engine.Ui.BuildDrawList(_ui);
+        if (_render.Debug.Enabled) DebugView.CollectPhysics(_engine, _render.Debug);
+        BuildDebugLists(stats);
+
+        // Present, letterboxed to keep the picture's aspect.
+        int ww = RL.Raylib.GetScreenWidth(), wh = RL.Raylib.GetScreenHeight();
+        _boxScale = Math.Min(ww / (float)_pictureW, wh / (float)_pictureH);
+        if (!(_boxScale > 0)) _boxScale = 1f;
+        _boxX = MathF.Floor((ww - _pictureW * _boxScale) * 0.5f);
+        _boxY = MathF.Floor((wh - _pictureH * _boxScale) * 0.5f);
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        Compose(_boxX, _boxY, _boxScale);
+        stats.FrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        RL.Raylib.EndDrawing();
+    }
+
+    /// <summary>The finished world scaled into a box of the target, then the debug shapes, the UI and the overlay.</summary>
+    private void Compose(float x, float y, float pictureScale)
+    {
+        float k = pictureScale * _pictureW / _width;
+        bool whole = MathF.Abs(k - MathF.Round(k)) < 1e-3f;
+        if (!whole) RL.Raylib.SetTextureFilter(_final.Texture, RL.TextureFilter.Bilinear);
+        else RL.Raylib.SetTextureFilter(_final.Texture, RL.TextureFilter.Point);
+        // The picture is opaque: no blending for its million pixels.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.DrawTexturePro(_final.Texture, new RL.Rectangle(0, 0, _width, -_height), new RL.Rectangle(x, y, _width * k, _height * k), Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+        RL.Raylib.SetTextureFilter(_final.Texture, RL.TextureFilter.Bilinear);
+        BeginOpaqueBlend();
+        if (_debugShapes.Count > 0) DrawDebugShapes(x, y, pictureScale);
+        DrawUi(_ui, x, y, pictureScale);
+        if (_overlay.Count > 0) DrawUi(_overlay, x, y, pictureScale);
+        RL.Raylib.EndBlendMode();
+    }
+
+    // Blending that keeps the target opaque: colours blend by alpha, the target's alpha only grows.
+    private static void BeginOpaqueBlend()
+    {
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
+    }
+
+    public Vector2 WindowToPicture(Vector2 window) => new((window.X - _boxX) / _boxScale, (window.Y - _boxY) / _boxScale);
+
+    // --- world ---
+
+    private int DrawWorld(Camera cam, Vector2 center, float ppu)
+    {
+        var view = Bounds.FromCenter(center, cam.ViewSize);
+        float halfW = _width * 0.5f, halfH = _height * 0.5f;
+        var list = _render.Renderers;
+        int drawn = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.CachedBounds.Intersects(view) || r.color.a <= 0f) continue;
+            if (r is SpriteRenderer sr) drawn += DrawSprite(sr, center, ppu, halfW, halfH);
+            else if (r is TileMapRenderer tm) drawn += DrawTiles(tm, view, center, ppu, halfW, halfH);
+        }
+        return drawn;
+    }
+
+    private int DrawSprite(SpriteRenderer sr, Vector2 center, float ppu, float halfW, float halfH)
+    {
+        var s = sr.sprite;
+        if (s == null) return 0;
+        var tex = Gpu(s.Texture);
+        if (tex.Id == 0) return 0;
+        if (s.OpaqueState == 0) FindOpaqueRect(s);
+        if (s.OpaqueState == 2) return 0;
+        // Only the visible part of the frame is drawn; the pivot moves with it.
+        var rect = s.OpaqueRect;
+        float pivotX = s.PivotPixels.X - (rect.X - s.Rect.X), pivotY = s.PivotPixels.Y - (rect.Y - s.Rect.Y);
+        var scale = sr.DrawScale;
+        float k = ppu / s.PixelsPerUnit;
+        float kx = MathF.Abs(scale.X) * k, ky = MathF.Abs(scale.Y) * k;
+        float w = rect.Width * kx, h = rect.Height * ky;
+        if (w <= 0f || h <= 0f) return 0;
+        float ox = scale.X < 0 ? (rect.Width - pivotX) * kx : pivotX * kx;
+        float oy = scale.Y < 0 ? (rect.Height - pivotY) * ky : pivotY * ky;
+        float px = (sr.DrawPosition.X - center.X) * ppu + halfW;
+        float py = halfH - (sr.DrawPosition.Y - center.Y) * ppu;
+        float rot = -sr.DrawRotation;
+        if (rot == 0f)
+        {
+            // Whole picture pixels for the top-left corner, so pixel art does not shimmer as it moves.
+            px = MathF.Round(px - ox) + ox;
+            py = MathF.Round(py - oy) + oy;
+        }
+        var src = new RL.Rectangle(rect.X, rect.Y, scale.X < 0 ? -rect.Width : rect.Width, scale.Y < 0 ? -rect.Height : rect.Height);
+        RL.Raylib.DrawTexturePro(tex, src, new RL.Rectangle(px, py, w, h), new Vector2(ox, oy), rot, ToRl(sr.color));
+        return 1;
+    }
+
+    private int DrawTiles(TileMapRenderer tm, Bounds view, Vector2 center, float ppu, float halfW, float halfH)
+    {
+        var sheet = tm.atlas;
+        if (sheet == null) return 0;
+        var tex = Gpu(sheet.Texture);
+        if (tex.Id == 0) return 0;
+        var cell = tm.DrawCell;
+        if (cell.X <= 0f || cell.Y <= 0f) return 0;
+        var tl = tm.DrawTopLeft;
+        int cols = tm.Columns, rows = tm.RowCount;
+        int c0 = Math.Max(0, (int)MathF.Floor((view.Min.X - tl.X) / cell.X));
+        int c1 = Math.Min(cols - 1, (int)MathF.Ceiling((view.Max.X - tl.X) / cell.X));
+        int r0 = Math.Max(0, (int)MathF.Floor((tl.Y - view.Max.Y) / cell.Y));
+        int r1 = Math.Min(rows - 1, (int)MathF.Ceiling((tl.Y - view.Min.Y) / cell.Y));
+        var tint = ToRl(tm.color);
+        var frames = sheet.Frames;
+        int drawn = 0;
+        for (int row = r0; row <= r1; row++)
+        {
+            float top = MathF.Round(halfH - (tl.Y - row * cell.Y - center.Y) * ppu);
+            float bottom = MathF.Round(halfH - (tl.Y - (row + 1) * cell.Y - center.Y) * ppu);
+            for (int col = c0; col <= c1; col++)
+            {
+                int f = tm.FrameAt(col, row);
+                if (f < 0 || f >= frames.Length) continue;
+                var r = frames[f].Rect;
+                float left = MathF.Round((tl.X + col * cell.X - center.X) * ppu + halfW);
+                float right = MathF.Round((tl.X + (col + 1) * cell.X - center.X) * ppu + halfW);
+                RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(r.X, r.Y, r.Width, r.Height), new RL.Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+                drawn++;
+            }
+        }
+        return drawn;
+    }
+
+    /// <summary>The GPU texture of a texture, uploaded the first time it is drawn.</summary>
+    internal RL.Texture2D Gpu(Texture t)
+    {
+        if (t.Id == _lastTextureId) return _lastTexture;
+        if (!_gpu.TryGetValue(t.Id, out var gpu))
+        {
+            gpu = Upload(t);
+            _gpu[t.Id] = gpu;
+        }
+        _lastTextureId = t.Id;
+        _lastTexture = gpu;
+        return gpu;
+    }
+
+    private RL.Texture2D Upload(Texture t)
+    {
+        RL.Texture2D gpu;
+        if (t.Pixels != null)
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                gpu = RL.Raylib.LoadTextureFromImage(img);
+            }
+            var alpha = new byte[t.Width * t.Height];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = t.Pixels[i * 4 + 3];
+            _alpha[t.Id] = alpha;
+        }
+        else
+        {
+            var img = RL.Raylib.LoadImage(t.FullPath!);
+            if (img.Data == null) gpu = default;
+            else
+            {
+                RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
+                if (img.Width == t.Width && img.Height == t.Height)
+                {
+                    var alpha = new byte[t.Width * t.Height];
+                    var px = (byte*)img.Data;
+                    for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
+                    _alpha[t.Id] = alpha;
+                }
+                gpu = RL.Raylib.LoadTextureFromImage(img);
+                RL.Raylib.UnloadImage(img);
+            }
+        }
+        if (gpu.Id == 0) _engine.Log.Error($"The image {t.Name} cannot be loaded on the GPU; it is not drawn");
+        else
+        {
+            RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Point);
+            RL.Raylib.SetTextureWrap(gpu, RL.TextureWrap.Clamp);
+        }
+        return gpu;
+    }
+
+    private int _uploadedFor = -1;
+
+    // New renderers' textures go to the GPU now, not in the frame they first come into view.
+    private void UploadNewTextures()
+    {
+        _uploadedFor = _render.RenderersAdded;
+        var list = _render.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i] switch { SpriteRenderer sr => sr.sprite?.Texture, TileMapRenderer tm => tm.atlas?.Texture, _ => null };
+            if (t != null) Gpu(t);
+        }
+    }
+
+    // Alpha of every texture uploaded, for the visible-part rectangles of its sprites.
+    private readonly Dictionary<int, byte[]> _alpha = new();
+
+    private void FindOpaqueRect(Sprite s)
+    {
+        var r = s.Rect;
+        s.OpaqueRect = r;
+        s.OpaqueState = 1;
+        if (!_alpha.TryGetValue(s.Texture.Id, out var alpha)) return;
+        int w = s.Texture.Width, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+            {
+                if (alpha[y * w + x] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        if (maxX < 0) { s.OpaqueState = 2; return; }
+        s.OpaqueRect = new PixelRect(minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
+    // --- post-processing ---
+
+    private void CollectActiveVolumes()
+    {
+        _activeVolumes.Clear();
+        var volumes = _render.Volumes;
+        for (int i = 0; i < volumes.Count; i++)
+            if (volumes[i].IsActive) _activeVolumes.Add(volumes[i]);
+        for (int i = 1; i < _activeVolumes.Count; i++)
+        {
+            var x = _activeVolumes[i];
+            int j = i - 1;
+            while (j >= 0 && _activeVolumes[j].priority > x.priority) { _activeVolumes[j + 1] = _activeVolumes[j]; j--; }
+            _activeVolumes[j + 1] = x;
+        }
+    }
+
+    private static bool IsPerPixelOnly(PostProcessProfile p) =>
+        !(p.bloom is { enabled: true } b && b.intensity > 0f) &&
+        !(p.depthOfField is { enabled: true } d && d.BlurAmount > 0f) &&
+        !(p.chromaticAberration is { enabled: true } c && c.intensity > 0f);
+
+    /// <summary>Runs a volume's passes (and a folded one's) from <paramref name="src"/> into <paramref name="dst"/>; returns the number of passes.</summary>
+    private int ApplyVolume(PostProcessVolume v, PostProcessVolume? folded, RL.RenderTexture2D src, RL.RenderTexture2D dst)
+    {
+        var p = v.profile!;
+        int passes = 0;
+        var bloom = p.bloom is { enabled: true } b && b.intensity > 0f ? b : null;
+        var dof = p.depthOfField is { enabled: true } d && d.BlurAmount > 0f ? d : null;
+        var ca = p.chromaticAberration is { enabled: true } c && c.intensity > 0f ? c : null;
+
+        if (bloom != null)
+        {
+            // The bright parts, blurred, at a quarter and (wider) at an eighth of the size.
+            float spread = 1f + Math.Clamp(bloom.diffusion, 0f, 1f) * 1.5f;
+            Bright(src, _bloomNear, bloom.threshold, spread);
+            Bright(src, _bloomFar, bloom.threshold, spread * 2.5f);
+            passes += 2;
+        }
+        if (dof != null)
+        {
+            // Up to 12 picture pixels of blur, at half size, in one pass.
+            RL.Raylib.BeginTextureMode(_blurHalf);
+            RL.Raylib.BeginShaderMode(_defocus);
+            SetVec2(_defocus, _defocusTexel, new Vector2(1f / _width, 1f / _height));
+            SetFloat(_defocus, _defocusRadius, 1.5f + dof.BlurAmount * 10f);
+            DrawFull(src.Texture, _blurHalf.Texture);
+            RL.Raylib.EndShaderMode();
+            RL.Raylib.EndTextureMode();
+            passes += 1;
+        }
+
+        RL.Raylib.BeginTextureMode(dst);
+        RL.Raylib.BeginShaderMode(_uber);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBloomNear, _bloomNear.Texture);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBloomFar, _bloomFar.Texture);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBlurred, _blurHalf.Texture);
+        SetFloat(_uber, _uCa, ca != null ? Math.Clamp(ca.intensity, 0f, 1f) : 0f);
+        SetFloat(_uber, _uDof, dof != null ? Math.Clamp(dof.BlurAmount * 4f, 0f, 1f) : 0f);
+        SetFloat(_uber, _uBloomIntensity, bloom?.intensity ?? 0f);
+        SetVec3(_uber, _uBloomTint, bloom != null ? new Vector3(bloom.tint.r, bloom.tint.g, bloom.tint.b) : Vector3.One);
+        SetStage(0, p, v.weight);
+        if (folded != null) SetStage(1, folded.profile!, folded.weight);
+        SetFloat(_uber, _uStageB, folded != null ? 1f : 0f);
+        DrawFull(src.Texture, dst.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+        return passes + 1;
+    }
+
+    private void SetStage(int i, PostProcessProfile p, float weight)
+    {
+        var grade = p.colorGrading is { enabled: true } g ? g : null;
+        var vig = p.vignette is { enabled: true } vg && vg.intensity > 0f ? vg : null;
+        if (grade != null)
+        {
+            SetVec4(_uber, _uGrade[i], new Vector4(
+                Math.Max(0f, 1f + Math.Clamp(grade.brightness, -100f, 100f) / 100f),
+                Math.Max(0f, 1f + Math.Clamp(grade.contrast, -100f, 100f) / 100f),
+                Math.Max(0f, 1f + Math.Clamp(grade.saturation, -100f, 100f) / 100f), 1f));
+            SetVec3(_uber, _uFilter[i], new Vector3(grade.colorFilter.r, grade.colorFilter.g, grade.colorFilter.b));
+        }
+        else SetVec4(_uber, _uGrade[i], new Vector4(1f, 1f, 1f, 0f));
+        SetVec4(_uber, _uVig[i], new Vector4(
+            vig != null ? Math.Clamp(vig.intensity, 0f, 1f) * 3f : 0f,
+            vig != null ? Math.Max(0.01f, Math.Clamp(vig.smoothness, 0f, 1f)) * 5f : 1f,
+            Math.Clamp(weight, 0f, 1f), vig != null ? 1f : 0f));
+        if (vig != null) SetVec3(_uber, _uVigColor[i], new Vector3(vig.color.r, vig.color.g, vig.color.b));
+    }
+
+    private void Bright(RL.RenderTexture2D src, RL.RenderTexture2D dst, float threshold, float spread)
+    {
+        RL.Raylib.BeginTextureMode(dst);
+        RL.Raylib.BeginShaderMode(_bright);
+        SetVec2(_bright, _brightTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
+        SetFloat(_bright, _brightThreshold, threshold);
+        SetFloat(_bright, _brightSpread, spread);
+        DrawFull(src.Texture, dst.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+    }
+
+    // Render textures are stored upside down; every pass flips its source, so all of them agree.
+    private static void DrawFull(RL.Texture2D src, RL.Texture2D dst) =>
+        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, dst.Width, dst.Height), Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
+
+    private static void SetInt(RL.Shader s, int loc, int v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Int);
+    private static void SetFloat(RL.Shader s, int loc, float v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Float);
+    private static void SetVec2(RL.Shader s, int loc, Vector2 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec2);
+    private static void SetVec4(RL.Shader s, int loc, Vector4 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
+    private static void SetVec3(RL.Shader s, int loc, Vector3 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
+
+    // --- UI and debug ---
+
+    private void DrawUi(UiDrawList list, float ox, float oy, float k)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var q = ref list[i];
+            var dest = new RL.Rectangle(ox + q.X * k, oy + q.Y * k, q.W * k, q.H * k);
+            var tint = ToRl(q.Color);
+            if (q.Texture == null)
+            {
+                RL.Raylib.DrawRectangleRec(dest, tint);
+                continue;
+            }
+            var tex = Gpu(q.Texture);
+            if (tex.Id == 0) continue;
+            RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(q.SrcX, q.SrcY, q.SrcW, q.SrcH), dest, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    // The debug view's shapes of the frame, in picture pixels.
+    private readonly List<DebugPrimitive> _debugShapes = new();
+    private readonly char[] _overlayText = new char[64];
+    private readonly UiDrawList _overlay = new();
+
+    private void BuildDebugLists(RenderStats stats)
+    {
+        _debugShapes.Clear();
+        _overlay.Clear();
+        if (!_render.Debug.Enabled) return;
+        var cam = _frameCamera;
+        if (cam != null)
+        {
+            var c = _frameCenter;
+            float ppu = _pictureH / (cam.orthographicSize * 2f);
+            float hw = _pictureW * 0.5f, hh = _pictureH * 0.5f;
+            Vector2 P(Vector2 w) => new((w.X - c.X) * ppu + hw, hh - (w.Y - c.Y) * ppu);
+            var shapes = _render.Debug;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var s = shapes[i];
+                switch (s.Kind)
+                {
+                    case DebugPrimitiveKind.Circle: _debugShapes.Add(new DebugPrimitive { Kind = s.Kind, A = P(s.A), Radius = s.Radius * ppu, Color = s.Color }); break;
+                    case DebugPrimitiveKind.Box: _debugShapes.Add(new DebugPrimitive { Kind = s.Kind, A = P(s.A + new Vector2(-s.B.X, s.B.Y) * 0.5f), B = s.B * ppu, Color = s.Color }); break;
+                    case DebugPrimitiveKind.Line: _debugShapes.Add(new DebugPrimitive { Kind = s.Kind, A = P(s.A), B = P(s.B), Color = s.Color }); break;
+                }
+            }
+        }
+
+        // "frame 16.7 ms  draw 4.2 ms  sprites 2000", formatted into a reused buffer.
+        int n = 0;
+        n = Append(_overlayText, n, "frame ");
+        n = AppendNumber(_overlayText, n, _engine.Time.UnscaledDelta * 1000f);
+        n = Append(_overlayText, n, " ms  draw ");
+        n = AppendNumber(_overlayText, n, (float)stats.FrameMs);
+        n = Append(_overlayText, n, " ms  drawn ");
+        n = AppendWhole(_overlayText, n, stats.SpritesDrawn);
+        var font = _engine.Ui.DefaultFont;
+        float k = Math.Max(1f, MathF.Round(_pictureH / 360f));
+        float x = 8, y = 8, width = 0;
+        for (int i = 0; i < n; i++)
+        {
+            char ch = _overlayText[i];
+            if (ch == ' ') { width += font.SpaceAdvance * k; continue; }
+            if (font.TryGetGlyph(ch, out var g)) width += g.Advance * k;
+        }
+        _overlay.AddFill(x - 4, y - 4, width + 8, font.LineHeight * k + 8, new Color(0f, 0f, 0f, 0.6f));
+        for (int i = 0; i < n; i++)
+        {
+            char ch = _overlayText[i];
+            if (ch == ' ') { x += font.SpaceAdvance * k; continue; }
+            if (!font.TryGetGlyph(ch, out var g)) continue;
+            if (font.Texture != null) _overlay.Add(font.Texture, g.X, g.Y, g.Width, g.Height, x, y + g.OffsetY * k, g.Width * k, g.Height * k, new Color(1f, 1f, 0.6f, 1f));
+            else _overlay.AddFill(x, y + g.OffsetY * k, g.Width * k, g.Height * k, new Color(1f, 1f, 0.6f, 1f));
+            x += g.Advance * k;
+        }
+    }
+
+    private void DrawDebugShapes(float ox, float oy, float k)
+    {
+        var o = new Vector2(ox, oy);
+        float thick = Math.Max(1f, MathF.Round(_pictureH / 360f)) * k;
+        foreach (var s in _debugShapes)
+        {
+            var col = ToRl(s.Color);
+            switch (s.Kind)
+            {
+                case DebugPrimitiveKind.Circle:
+                    float r = s.Radius * k;
+                    RL.Raylib.DrawRing(o + s.A * k, Math.Max(0f, r - thick * 0.5f), r + thick * 0.5f, 0f, 360f, Math.Clamp((int)(r * 0.5f), 16, 96), col);
+                    break;
+                case DebugPrimitiveKind.Box:
+                    RL.Raylib.DrawRectangleLinesEx(new RL.Rectangle(ox + s.A.X * k, oy + s.A.Y * k, s.B.X * k, s.B.Y * k), thick, col);
+                    break;
+                case DebugPrimitiveKind.Line:
+                    RL.Raylib.DrawLineEx(o + s.A * k, o + s.B * k, thick, col);
+                    break;
+            }
+        }
+    }
+
+    private static int Append(char[] buf, int n, string s)
+    {
+        foreach (var ch in s) if (n < buf.Length) buf[n++] = ch;
+        return n;
+    }
+
+    private static int AppendWhole(char[] buf, int n, int v)
+    {
+        if (n < buf.Length && v.TryFormat(buf.AsSpan(n), out int written, default, System.Globalization.CultureInfo.InvariantCulture)) n += written;
+        return n;
+    }
+
+    private static int AppendNumber(char[] buf, int n, float v)
+    {
+        if (n < buf.Length && v.TryFormat(buf.AsSpan(n), out int written, "0.0", System.Globalization.CultureInfo.InvariantCulture)) n += written;
+        return n;
+    }
+
+    // --- screenshot ---
+
+    /// <summary>Saves the last frame (world, post-processing, UI, debug view) at the picture's resolution as a PNG.</summary>
+    public void SaveLastFrame(string path)
+    {
+        if (!_hasFrame) throw new InvalidOperationException("no frame has been drawn yet");
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!_hasShotTarget)
+        {
+            _shot = MakeTarget(_pictureW, _pictureH);
+            _hasShotTarget = true;
+        }
+        // The same composition as the window's, without the letterbox.
+        RL.Raylib.BeginTextureMode(_shot);
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        Compose(0, 0, 1f);
+        RL.Raylib.EndTextureMode();
+        var img = RL.Raylib.LoadImageFromTexture(_shot.Texture);
+        try
+        {
+            RL.Raylib.ImageFlipVertical(&img);
+            if (!RL.Raylib.ExportImage(img, full)) throw new IOException($"cannot write the screenshot {full}");
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    private static RL.Color ToRl(Color c, bool forceOpaque = false) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
+        forceOpaque ? (byte)255 : (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        UnloadTargets();
+        foreach (var t in _gpu.Values) if (t.Id != 0) RL.Raylib.UnloadTexture(t);
+        _gpu.Clear();
+        RL.Raylib.UnloadShader(_bright);
+        RL.Raylib.UnloadShader(_defocus);
+        RL.Raylib.UnloadShader(_uber);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Lanternvale.Platform.Core;
+
+namespace Lanternvale.Platform.UI;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// A text label in the project's pixel font. <see cref="fontSize"/> is the line height in canvas units.
+/// The glyph layout is rebuilt only when the text, the size, the alignment, the wrapping or the
+/// rectangle change; drawing an unchanged label does no layout work.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    /// <summary>The font; null uses the game's font.</summary>
+    public BitmapFont? font;
+    /// <summary>Line height in canvas units.</summary>
+    public float fontSize = 48f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool wrap = true;
+    /// <summary>Line distance as a share of the line height.</summary>
+    public float lineSpacing = 1f;
+    /// <summary>Draw glyph pixels at whole picture pixels, so the pixel font stays crisp.</summary>
+    public bool pixelSnap = true;
+
+    public Text() { raycastTarget = false; }
+
+    /// <summary>The text shown; "\n" starts a new line.</summary>
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _dirty = true;
+        }
+    }
+
+    private struct GlyphQuad
+    {
+        public float X, Y, W, H;
+        public int SrcX, SrcY, SrcW, SrcH;
+    }
+
+    [NotCopied] private GlyphQuad[] _quads = Array.Empty<GlyphQuad>();
+    [NotCopied] private int _quadCount;
+    [NotCopied] private bool _dirty = true;
+    [NotCopied] private float _laidW, _laidH, _laidScale, _laidSize, _laidSpacing;
+    [NotCopied] private TextAnchor _laidAlign;
+    [NotCopied] private bool _laidWrap, _laidSnap;
+    [NotCopied] private BitmapFont? _laidFont;
+    [NotCopied] private int _lineCount;
+    [NotCopied] private float _preferredWidth;
+
+    /// <summary>Times the layout was rebuilt (for checks that an unchanged label costs nothing).</summary>
+    public int LayoutBuilds { get; private set; }
+    /// <summary>Lines of the last layout.</summary>
+    public int LineCount => _lineCount;
+    /// <summary>Width of the widest line of the last layout, in picture pixels.</summary>
+    public float PreferredWidth => _preferredWidth;
+
+    private BitmapFont Font => font ?? Engine?.Ui.DefaultFont ?? BitmapFont.Fallback;
+
+    internal override void Emit(UiDrawList list, in CanvasMapping map)
+    {
+        var c = EffectiveColor();
+        if (c.a <= 0f || _text.Length == 0) return;
+        var tl = map.ToPicture(new Vector2(RectMin.X, RectMax.Y));
+        var br = map.ToPicture(new Vector2(RectMax.X, RectMin.Y));
+        var f = Font;
+        Layout(f, br.X - tl.X, br.Y - tl.Y, map.Scale);
+        float ox = pixelSnap ? MathF.Round(tl.X) : tl.X, oy = pixelSnap ? MathF.Round(tl.Y) : tl.Y;
+        for (int i = 0; i < _quadCount; i++)
+        {
+            ref var q = ref _quads[i];
+            list.Add(f.Texture, q.SrcX, q.SrcY, q.SrcW, q.SrcH, ox + q.X, oy + q.Y, q.W, q.H, c);
+        }
+    }
+
+    /// <summary>Lays the text out for a rectangle of <paramref name="width"/> x <paramref name="height"/> picture pixels.</summary>
+    internal void Layout(BitmapFont f, float width, float height, float canvasScale)
+    {
+        if (!_dirty && width == _laidW && height == _laidH && canvasScale == _laidScale && fontSize == _laidSize && alignment == _laidAlign &&
+            wrap == _laidWrap && lineSpacing == _laidSpacing && pixelSnap == _laidSnap && ReferenceEquals(f, _laidFont)) return;
+        _dirty = false;
+        _laidW = width; _laidH = height; _laidScale = canvasScale; _laidSize = fontSize; _laidAlign = alignment;
+        _laidWrap = wrap; _laidSpacing = lineSpacing; _laidSnap = pixelSnap; _laidFont = f;
+        LayoutBuilds++;
+
+        // Picture pixels per font pixel, whole when snapping so every glyph pixel is the same size.
+        float k = fontSize * canvasScale / f.LineHeight;
+        if (pixelSnap && k >= 1f) k = MathF.Round(k);
+        if (!(k > 0f)) k = 1f;
+        float lineStep = f.LineHeight * k * (lineSpacing > 0 ? lineSpacing : 1f);
+        float maxWidth = wrap ? width : float.PositiveInfinity;
+
+        _quadCount = 0;
+        _lineCount = 0;
+        _preferredWidth = 0;
+        var s = _text;
+        int lineStart = 0;
+        int firstQuadOfLine = 0;
+        float y = 0;
+        // First pass per line: find the break, place glyphs at x from 0; then shift the line for alignment.
+        while (lineStart <= s.Length)
+        {
+            int lineEnd = FindLineEnd(f, s, lineStart, maxWidth, k, out int next);
+            float x = 0;
+            for (int i = lineStart; i < lineEnd; i++)
+            {
+                char ch = s[i];
+                if (ch == ' ') { x += f.SpaceAdvance * k; continue; }
+                if (!f.TryGetGlyph(ch, out var g) && !f.TryGetGlyph('?', out g)) { x += f.SpaceAdvance * k; continue; }
+                if (g.Width > 0 && g.Height > 0)
+                    AddQuad(new GlyphQuad { X = x, Y = y + g.OffsetY * k, W = g.Width * k, H = g.Height * k, SrcX = g.X, SrcY = g.Y, SrcW = g.Width, SrcH = g.Height });
+                x += g.Advance * k;
+            }
+            float lineWidth = TrimmedWidth(f, s, lineStart, lineEnd, k);
+            _preferredWidth = Math.Max(_preferredWidth, lineWidth);
+            float shift = alignment switch
+            {
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (width - lineWidth) * 0.5f,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => width - lineWidth,
+                _ => 0f,
+            };
+            if (pixelSnap) shift = MathF.Round(shift);
+            for (int i = firstQuadOfLine; i < _quadCount; i++) _quads[i].X += shift;
+            firstQuadOfLine = _quadCount;
+            _lineCount++;
+            y += lineStep;
+            if (next > s.Length) break;
+            lineStart = next;
+        }
+        float blockHeight = _lineCount * lineStep - (lineStep - f.LineHeight * k);
+        float dy = alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => (height - blockHeight) * 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => height - blockHeight,
+            _ => 0f,
+        };
+        if (pixelSnap) dy = MathF.Round(dy);
+        for (int i = 0; i < _quadCount; i++) _quads[i].Y += dy;
+    }
+
+    // The end (exclusive) of the line starting at start, and where the next line starts (past the break).
+    private static int FindLineEnd(BitmapFont f, string s, int start, float maxWidth, float k, out int next)
+    {
+        float x = 0;
+        int lastSpace = -1;
+        for (int i = start; i < s.Length; i++)
+        {
+            char ch = s[i];
+            if (ch == '\n') { next = i + 1; return i; }
+            float adv = ch == ' ' ? f.SpaceAdvance * k : (f.TryGetGlyph(ch, out var g) || f.TryGetGlyph('?', out g) ? g.Advance * k : f.SpaceAdvance * k);
+            if (ch == ' ') lastSpace = i;
+            else if (x + adv > maxWidth && i > start)
+            {
+                // Break at the last space of the line; a word longer than the line breaks where it must.
+                if (lastSpace > start) { next = lastSpace + 1; return lastSpace; }
+                next = i;
+                return i;
+            }
+            x += adv;
+        }
+        next = s.Length + 1;
+        return s.Length;
+    }
+
+    private static float TrimmedWidth(BitmapFont f, string s, int start, int end, float k)
+    {
+        while (end > start && s[end - 1] == ' ') end--;
+        float x = 0, lastRight = 0;
+        for (int i = start; i < end; i++)
+        {
+            char ch = s[i];
+            if (ch == ' ') { x += f.SpaceAdvance * k; continue; }
+            if (!f.TryGetGlyph(ch, out var g) && !f.TryGetGlyph('?', out g)) { x += f.SpaceAdvance * k; continue; }
+            lastRight = x + g.Width * k;
+            x += g.Advance * k;
+        }
+        return lastRight;
+    }
+
+    private void AddQuad(in GlyphQuad q)
+    {
+        if (_quadCount == _quads.Length) Array.Resize(ref _quads, Math.Max(16, _quads.Length * 2));
+        _quads[_quadCount++] = q;
+    }
+}
