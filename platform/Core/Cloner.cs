@@ -97,7 +97,7 @@ internal static class Cloner
         }
         var type = value.GetType();
         // Plain data records are copied member by member; everything else (assets, delegates) is shared.
-        if (!type.IsValueType && (type.Attributes & TypeAttributes.Serializable) != 0 && !type.IsArray && type.GetConstructor(Type.EmptyTypes) != null)
+        if (!type.IsValueType && IsDataRecord(type) && !type.IsArray && type.GetConstructor(Type.EmptyTypes) != null)
         {
             var copy = Activator.CreateInstance(type)!;
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
@@ -113,4 +113,10 @@ internal static class Cloner
         for (int i = 0; i < a.Rank; i++) lengths[i] = a.GetLength(i);
         return lengths;
     }
+
+    // Plain records marked [Serializable] are data (bound from JSON, copied with templates); the flag is
+    // read only as a marker, nothing is ever deserialized with it.
+#pragma warning disable SYSLIB0050
+    private static bool IsDataRecord(Type t) => (t.Attributes & TypeAttributes.Serializable) != 0;
+#pragma warning restore SYSLIB0050
 }

@@ -473,7 +473,7 @@ public sealed class SceneLoader
                 catch (AssetLoadException e) { throw w.Fail(e.Message); }
                 catch (SceneLoadException e) { throw w.Fail(e.Message); }
             }
-            if ((t.IsValueType && !t.IsPrimitive) || (t.IsClass && (t.Attributes & TypeAttributes.Serializable) != 0 && t.GetConstructor(Type.EmptyTypes) != null))
+            if ((t.IsValueType && !t.IsPrimitive) || (t.IsClass && IsDataRecord(t) && t.GetConstructor(Type.EmptyTypes) != null))
                 return ReadRecord(v, t, w);
             throw w.Fail($"fields of type {Describe(t)} cannot be set from data");
         }
@@ -624,6 +624,13 @@ public sealed class SceneLoader
             }
             return a;
         }
+
+
+        // Plain records marked [Serializable] are data (bound from JSON, copied with templates); the flag is
+        // read only as a marker, nothing is ever deserialized with it.
+#pragma warning disable SYSLIB0050
+        private static bool IsDataRecord(Type t) => (t.Attributes & TypeAttributes.Serializable) != 0;
+#pragma warning restore SYSLIB0050
 
         private SceneLoadException Error(string? objPath, string? comp, string? field, string problem) => new(_file, objPath, comp, field, problem);
 

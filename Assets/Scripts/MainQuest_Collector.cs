@@ -1,0 +1,114 @@
+using Lanternvale.Platform.Core;
+
+namespace Lanternvale.Game;
+
+/// <summary>
+/// A level's numbered quest list (0-based indices; callers holding 1-based numbers pass number - 1, so -1
+/// means none). Only one quest's objective display is shown at a time. The highest active quest also
+/// decides how and where the hero is reborn.
+/// </summary>
+public class MainQuest_Collector : Behaviour
+{
+    /// <summary>Per quest: its objective display, shown while it is the displayed quest.</summary>
+    public GameObject?[] questList = Array.Empty<GameObject?>();
+    /// <summary>Per quest: the room profile index that belongs to it.</summary>
+    public int[] postVolumeRefNumColl = Array.Empty<int>();
+    /// <summary>Per quest: active now; starts as the scene data sets it.</summary>
+    public bool[] activeQuestList = Array.Empty<bool>();
+    /// <summary>Per quest: its respawn point lies outside a house.</summary>
+    public bool[] outsideTrueBool = Array.Empty<bool>();
+    /// <summary>Index of the displayed quest; -1 when none is displayed.</summary>
+    public int state;
+    /// <summary>Index of the quest found by the last <see cref="GetSatRef"/>.</summary>
+    public int count;
+
+    public void ActiveQuest(int no)
+    {
+        if (no < 0 || !Known(no)) return;
+
+        // Only one display at a time: every active quest's display is hidden, the quests stay active.
+        for (int i = 0; i < activeQuestList.Length; i++)
+            if (activeQuestList[i]) Show(i, false);
+
+        activeQuestList[no] = true;
+        Show(no, true);
+        state = no;
+    }
+
+    public void ComepleteQuest(int no)
+    {
+        if (no < 0 || !Known(no)) return;
+
+        activeQuestList[no] = false;
+        Show(no, false);
+        state = -1;
+
+        // The lowest quest still active becomes the current one, but its display stays hidden.
+        for (int i = 0; i < activeQuestList.Length; i++)
+        {
+            if (!activeQuestList[i]) continue;
+            state = i;
+            Show(i, false);
+            break;
+        }
+    }
+
+    /// <summary>Shows another active quest (a button): the highest one above, else the lowest below.</summary>
+    public void ChangeQuest()
+    {
+        if (state == -1) return;
+
+        // Forward pass: it does not stop at the first hit, so it ends on the highest active quest above.
+        bool found = false;
+        for (int i = state + 1; i < activeQuestList.Length; i++)
+        {
+            if (!activeQuestList[i]) continue;
+            Show(state, false);
+            Show(i, true);
+            state = i;
+            found = true;
+        }
+        if (found || state == 0) return;
+
+        // Wrap-around to the lowest active quest below.
+        for (int j = 0; j < state; j++)
+        {
+            if (!activeQuestList[j]) continue;
+            Show(state, false);
+            Show(j, true);
+            state = j;
+            return;
+        }
+    }
+
+    /// <summary>The room profile index of the highest active quest, or 0 when none is active.</summary>
+    public int GetSatRef()
+    {
+        int value = 0;
+        for (int i = 0; i < activeQuestList.Length; i++)
+        {
+            if (!activeQuestList[i]) continue;
+            value = i < postVolumeRefNumColl.Length ? postVolumeRefNumColl[i] : 0;
+            count = i;
+        }
+        return value;
+    }
+
+    /// <summary>True when the respawn point of the quest found by the last <see cref="GetSatRef"/> is outside.</summary>
+    public bool ReturnInsideHouseBool() => count >= 0 && count < outsideTrueBool.Length && outsideTrueBool[count];
+
+    public bool[] Return_ActiveQuestList() => activeQuestList;
+
+    // A quest number beyond the list is a fault of the scene data: logged, never a crash mid-death.
+    private bool Known(int no)
+    {
+        if (no < activeQuestList.Length) return true;
+        Engine?.Log.Error($"{GameObject.Path}: quest {no} is beyond the list of {activeQuestList.Length}");
+        return false;
+    }
+
+    private void Show(int i, bool on)
+    {
+        if (i >= 0 && i < questList.Length) questList[i]?.SetActive(on);
+    }
+}

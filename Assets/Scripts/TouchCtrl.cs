@@ -1,0 +1,160 @@
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
+
+namespace Lanternvale.Game;
+
+/// <summary>
+/// Turns the on-screen buttons, the keyboard and the controller actions into requests to the hero. It
+/// never moves the hero itself: it only writes the hero's request fields, which the hero's frame reads.
+/// </summary>
+public class TouchCtrl : Behaviour
+{
+    public Playermovement? thePlayer;
+    public Button? pauseButton;
+    public Button? inventoryButton;
+    /// <summary>The food quick-slot objects, in food column order.</summary>
+    public GameObject?[] foods = new GameObject?[18];
+    public Button?[] foodsButt = new Button?[18];
+    /// <summary>The potion quick-slot objects.</summary>
+    public GameObject?[] poision = new GameObject?[12];
+    public Button?[] poisionButt = new Button?[12];
+    /// <summary>Shows the current resolution.</summary>
+    public Text? res;
+
+    private const int FoodSlots = 18;
+    private const int PotionSlots = 12;
+
+    // Found early as well, so that a button pressed in the very first frame already reaches the hero.
+    protected override void OnCreate() => thePlayer ??= FindObjectOfType<Playermovement>();
+
+    protected override void OnFirstFrame() => thePlayer = FindObjectOfType<Playermovement>() ?? thePlayer;
+
+    // The keyboard, in a fixed order: when several keys change in one frame the later write wins.
+    protected override void OnFrame()
+    {
+        var input = Game.Input;
+        if (input.GetKeyDown(Key.J)) BlockButton();
+        if (input.GetKeyUp(Key.J)) UnpressedBlockButton();
+        if (input.GetKeyDown(Key.L)) AttackButton();
+        if (input.GetKeyDown(Key.K)) RollButton();
+        if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) RightArrow();
+        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) LeftArrow();
+        if (input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Space)) JumpButton();
+        if (input.GetKeyUp(Key.D) || input.GetKeyUp(Key.Right)) UnpressedArrowRight();
+        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.Left)) UnpressedArrowLeft();
+    }
+
+    // ------------------------------------------------------------------ requests
+
+    public void LeftArrow() => Press(-1f);
+    public void RightArrow() => Press(1f);
+
+    public void UnpressedArrowLeft() => ReleaseRun();
+    public void UnpressedArrowRight() => ReleaseRun();
+
+    /// <summary>Stops the hero (also used by talks).</summary>
+    public void UnpressedArrow()
+    {
+        var p = thePlayer!;
+        p.hDirection = 0f;
+        p.buttons = true;
+    }
+
+    public void BlockButton() => Press(5f);
+
+    public void UnpressedBlockButton()
+    {
+        var p = thePlayer!;
+        p.hDirection = 0f;
+        p.buttons = true;
+        p.notRoll = false;
+    }
+
+    public void AttackButton()
+    {
+        var p = thePlayer!;
+        p.hDirection = 4f;
+        p.buttons = true;
+    }
+
+    public void RollButton()
+    {
+        var p = thePlayer!;
+        p.hDirection = 3f;
+        p.buttons = true;
+        p.rollB = true;
+    }
+
+    /// <summary>Buffers a pending jump now, then raises a new request for the hero's next frame.</summary>
+    public void JumpButton()
+    {
+        var p = thePlayer!;
+        p.JumpSpace();
+        p.jumpb = true;
+    }
+
+    public void UnpressedJump() { }
+
+    // A held run or shield button.
+    private void Press(float code)
+    {
+        var p = thePlayer!;
+        p.hDirection = code;
+        p.buttons = true;
+        p.notRoll = true;
+    }
+
+    // Releasing a run button never cancels a raised shield.
+    private void ReleaseRun()
+    {
+        var p = thePlayer!;
+        if (p.hDirection == 5f) return;
+        p.hDirection = 0f;
+        p.buttons = true;
+        p.notRoll = false;
+    }
+
+    // ------------------------------------------------------------------ controller actions
+
+    private void OnJump() => JumpButton();
+    private void OnRoll() => RollButton();
+    private void OnAttack() => AttackButton();
+    private void OnShield() => BlockButton();
+    private void OnOffShield() => UnpressedBlockButton();
+    private void OnLaftRun() => LeftArrow();
+    private void OnLeftRunUp() => ReleaseRun();
+    private void OnRightRun() => RightArrow();
+    private void OnRightRunUp() => ReleaseRun();
+    private void OnMenue() => pauseButton?.Click();
+    private void OnInventory() => inventoryButton?.Click();
+    private void OnFood() => ClickFirstActive(foods, foodsButt, FoodSlots);
+    private void OnDrug() => ClickFirstActive(poision, poisionButt, PotionSlots);
+
+    // The lowest active quick slot is the one the action uses.
+    private static void ClickFirstActive(GameObject?[] slots, Button?[] buttons, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (i >= slots.Length) return;
+            var slot = slots[i];
+            if (slot == null || !slot.ActiveSelf) continue;
+            if (i < buttons.Length) buttons[i]?.Click();
+            return;
+        }
+    }
+
+    // ------------------------------------------------------------------ resolutions
+
+    public void Res1() => SetResolution(2960, 1440);
+    public void Res2() => SetResolution(1480, 720);
+    public void Res3() => SetResolution(740, 360);
+    public void Res4() => SetResolution(500, 360);
+
+    private void SetResolution(int width, int height)
+    {
+        var screen = Game.Render.Screen;
+        screen.SetResolution(width, height, true);
+        if (res != null) res.text = screen.CurrentResolutionText;
+    }
+}
