@@ -181,53 +181,53 @@ public sealed class SceneLoader
         private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
             { "name", "tag", "layer", "active", "position", "scale", "rotation", "components", "children", "template", "overrides" };
 
-        // Builds one object (and its children) from its spec; fields are bound later. refRoot is the
+        // Builds one object (and its children) from its node; fields are bound later. refRoot is the
         // root that relative references resolve against (templates), or null for scene paths.
-        public GameObject BuildObject(JsonElement spec, GameObject? parent, GameObject? refRoot, string? parentPath, bool relativeRoot)
+        public GameObject BuildObject(JsonElement node, GameObject? parent, GameObject? refRoot, string? parentPath, bool relativeRoot)
         {
             string pathSoFar = parentPath ?? "";
-            if (spec.ValueKind != JsonValueKind.Object) throw Error(pathSoFar == "" ? null : pathSoFar, null, null, "expected an object");
-            string name = spec.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            if (node.ValueKind != JsonValueKind.Object) throw Error(pathSoFar == "" ? null : pathSoFar, null, null, "expected an object");
+            string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
             string objPath = relativeRoot && parent == null ? "." : (pathSoFar is "" or "." ? name : pathSoFar + "/" + name);
-            foreach (var p in spec.EnumerateObject())
+            foreach (var p in node.EnumerateObject())
                 if (!ObjectKeys.Contains(p.Name)) throw Error(objPath, null, p.Name, "unknown key");
-            if (name.Length == 0 && !(relativeRoot && parent == null) && !spec.TryGetProperty("template", out _))
+            if (name.Length == 0 && !(relativeRoot && parent == null) && !node.TryGetProperty("template", out _))
                 throw Error(objPath, null, "name", "every object needs a name");
             if (name.Contains('/')) throw Error(objPath, null, "name", "names may not contain '/'");
 
             GameObject obj;
-            if (spec.TryGetProperty("template", out var tmpl))
+            if (node.TryGetProperty("template", out var tmpl))
             {
                 if (tmpl.ValueKind != JsonValueKind.String) throw Error(objPath, null, "template", "expected a template name");
                 JsonDocument tdoc; string tfile;
                 try { (tdoc, tfile) = _loader.TemplateDoc(tmpl.GetString()!); }
                 catch (AssetLoadException e) { throw Error(objPath, null, "template", e.Message); }
-                // A template used in a scene: built from the template's own spec, its references relative to this copy.
+                // A template used in a scene: built from the template's own node, its references relative to this copy.
                 var inner = new BuildContext(_loader, tfile, _depth + 1);
                 obj = inner.BuildObject(tdoc.RootElement, null, null, ".", relativeRoot: true);
                 if (name.Length > 0) obj.Name = name;
                 else name = obj.Name;
                 objPath = pathSoFar is "" or "." ? name : pathSoFar + "/" + name;
                 inner.RetargetRoot(obj, objPath);
-                if (spec.TryGetProperty("overrides", out var ov)) ApplyOverrides(inner, obj, ov, objPath);
+                if (node.TryGetProperty("overrides", out var ov)) ApplyOverrides(inner, obj, ov, objPath);
                 _pending.AddRange(inner._pending);
             }
             else
             {
-                if (spec.TryGetProperty("overrides", out _)) throw Error(objPath, null, "overrides", "only a template copy takes overrides");
+                if (node.TryGetProperty("overrides", out _)) throw Error(objPath, null, "overrides", "only a template copy takes overrides");
                 obj = new GameObject(name);
             }
             if (parent != null) parent.Transform.AttachChildUnchecked(obj.Transform);
             var self = refRoot ?? (relativeRoot ? obj : null);
 
-            ApplyObjectValues(spec, obj, objPath);
+            ApplyObjectValues(node, obj, objPath);
 
-            if (spec.TryGetProperty("components", out var comps))
+            if (node.TryGetProperty("components", out var comps))
             {
                 if (comps.ValueKind != JsonValueKind.Array) throw Error(objPath, null, "components", "expected an array");
                 foreach (var c in comps.EnumerateArray()) BuildComponent(c, obj, objPath, self);
             }
-            if (spec.TryGetProperty("children", out var children))
+            if (node.TryGetProperty("children", out var children))
             {
                 if (children.ValueKind != JsonValueKind.Array) throw Error(objPath, null, "children", "expected an array");
                 foreach (var ch in children.EnumerateArray()) BuildObject(ch, obj, self, objPath, relativeRoot);
@@ -264,9 +264,9 @@ public sealed class SceneLoader
             }
         }
 
-        private void ApplyObjectValues(JsonElement spec, GameObject obj, string objPath)
+        private void ApplyObjectValues(JsonElement node, GameObject obj, string objPath)
         {
-            foreach (var p in spec.EnumerateObject())
+            foreach (var p in node.EnumerateObject())
             {
                 var v = p.Value;
                 switch (p.Name)
@@ -299,17 +299,17 @@ public sealed class SceneLoader
             }
         }
 
-        private void BuildComponent(JsonElement spec, GameObject obj, string objPath, GameObject? refRoot)
+        private void BuildComponent(JsonElement node, GameObject obj, string objPath, GameObject? refRoot)
         {
-            if (spec.ValueKind != JsonValueKind.Object) throw Error(objPath, null, null, "a component is an object with \"type\"");
-            if (!spec.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            if (node.ValueKind != JsonValueKind.Object) throw Error(objPath, null, null, "a component is an object with \"type\"");
+            if (!node.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
                 throw Error(objPath, null, "type", "every component needs a \"type\"");
             string typeName = typeEl.GetString()!;
             Type? type;
             try { type = Engine.Types.Find(typeName); }
             catch (InvalidOperationException e) { throw Error(objPath, typeName, null, e.Message); }
             if (type == null) throw Error(objPath, typeName, null, "unknown component type");
-            foreach (var p in spec.EnumerateObject())
+            foreach (var p in node.EnumerateObject())
                 if (p.Name is not ("type" or "enabled" or "fields")) throw Error(objPath, typeName, p.Name, "unknown key (a component has \"type\", \"enabled\" and \"fields\")");
             Component comp;
             try { comp = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
@@ -317,7 +317,7 @@ public sealed class SceneLoader
             {
                 throw Error(objPath, typeName, null, "cannot be created: " + (e.InnerException?.Message ?? e.Message));
             }
-            if (spec.TryGetProperty("enabled", out var en))
+            if (node.TryGetProperty("enabled", out var en))
             {
                 if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(objPath, typeName, "enabled", "expected true or false");
                 if (comp is Behaviour b) b.SetEnabledSilently(en.GetBoolean());
@@ -326,7 +326,7 @@ public sealed class SceneLoader
             comp.Attach(obj);
             obj.ComponentList.Add(comp);
             var sets = new List<(JsonElement, GameObject, string)>();
-            if (spec.TryGetProperty("fields", out var fields))
+            if (node.TryGetProperty("fields", out var fields))
             {
                 if (fields.ValueKind != JsonValueKind.Object) throw Error(objPath, typeName, "fields", "expected an object");
                 sets.Add((fields, refRoot!, _file));
