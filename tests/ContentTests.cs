@@ -1,3 +1,6 @@
+using Lanternvale.Platform.Animation;
+using Lanternvale.Platform.Audio;
+using Lanternvale.Platform.Rendering;
 using Lanternvale.Platform.Scenes;
 using Xunit;
 
@@ -37,5 +40,47 @@ public class ContentTests
             var name = Path.GetRelativePath(folder, file)[..^5].Replace('\\', '/');
             Assert.NotNull(e.Scenes.Loader.LoadTemplate(name));
         }
+    }
+
+    // Data files a scene does not name yet must still load, so a broken one is found before it is used.
+    public static TheoryData<string, string> DataFiles()
+    {
+        var data = new TheoryData<string, string>();
+        var root = TestEngine.GameScenes;
+        void Add(string folder, string pattern, string kind)
+        {
+            var dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) return;
+            foreach (var f in Directory.GetFiles(dir, pattern, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+                data.Add(kind, Path.GetRelativePath(root, f).Replace('\\', '/'));
+        }
+        Add("art", "*.json", "atlas");
+        Add("anim", "*.clips.json", "clips");
+        Add("anim", "*.controller.json", "controller");
+        Add("demo", "*.clips.json", "clips");
+        Add("demo", "*.controller.json", "controller");
+        Add("data/profiles", "*.json", "profile");
+        Add("audio/sfx", "*.wav", "sound");
+        Add("audio/music", "*.wav", "sound");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DataFiles))]
+    public void Every_data_file_loads(string kind, string path)
+    {
+        if (kind == "atlas" && path.EndsWith(".events.json", StringComparison.Ordinal)) return; // advice for clip authors
+        if (kind == "atlas" && path.EndsWith("font.json", StringComparison.Ordinal)) return;    // the font has its own reader
+        using var e = TestEngine.Create();
+        object asset = kind switch
+        {
+            "atlas" => e.Assets.Load<SpriteAtlas>(path),
+            "clips" => e.Assets.Load<AnimationClipSet>(path),
+            "controller" => e.Assets.Load<AnimatorController>(path),
+            "profile" => e.Assets.Load<PostProcessProfile>(path),
+            "sound" => e.Assets.Load<AudioClip>(path),
+            _ => throw new ArgumentException(kind),
+        };
+        Assert.NotNull(asset);
     }
 }
