@@ -33,6 +33,9 @@ public sealed class BenchReport
         for (int i = first; i < p.Count; i++) { total += p.AllocatedBytes(i); max = Math.Max(max, p.AllocatedBytes(i)); }
         Add("alloc_per_frame_mean", (double)total / n, "bytes");
         Add("alloc_per_frame_max", max, "bytes");
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+            if (p.PhaseAllocationMax(phase) > 0)
+                Add("alloc_phase_" + phase.ToString().ToLowerInvariant() + "_max_incl_warmup", p.PhaseAllocationMax(phase), "bytes");
     }
 
     public void Print(TextWriter w, string title)

@@ -15,7 +15,8 @@ public sealed class FrameProfiler
     private readonly long[][] _phaseTicks;
     private readonly long[] _frameTicks;
     private readonly long[] _allocated;
-    private long _frameStart, _phaseStart, _allocStart;
+    private readonly long[] _phaseAllocMax = new long[PhaseCount];
+    private long _frameStart, _phaseStart, _allocStart, _phaseAllocStart;
 
     public FrameProfiler(int capacity = 100_000)
     {
@@ -32,15 +33,18 @@ public sealed class FrameProfiler
 
     internal void BeginFrame()
     {
-        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _allocStart = _phaseAllocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = _phaseStart = Stopwatch.GetTimestamp();
     }
 
     internal void Mark(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
         if (Count < Capacity) _phaseTicks[(int)phase][Count] = now - _phaseStart;
+        if (alloc - _phaseAllocStart > _phaseAllocMax[(int)phase]) _phaseAllocMax[(int)phase] = alloc - _phaseAllocStart;
         _phaseStart = now;
+        _phaseAllocStart = alloc;
     }
 
     internal void EndFrame()
@@ -59,4 +63,6 @@ public sealed class FrameProfiler
     public double PhaseMs(FramePhase phase, int frame) => _phaseTicks[(int)phase][frame] * 1000.0 / Stopwatch.Frequency;
     public double FrameMs(int frame) => _frameTicks[frame] * 1000.0 / Stopwatch.Frequency;
     public long AllocatedBytes(int frame) => _allocated[frame];
+    /// <summary>The most one phase allocated in a single frame (warm-up frames included).</summary>
+    public long PhaseAllocationMax(FramePhase phase) => _phaseAllocMax[(int)phase];
 }
