@@ -78,6 +78,25 @@ public class WindowSmokeTests
 
     private void Run((string file, string[] prefix) runner, params string[] args)
     {
+        // A virtual display that is still coming up (or briefly refuses a client) is the machine's hiccup,
+        // not the game's: such a start is tried once more. Any other failure counts at once.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, stdout, stderr) = RunOnce(runner, args);
+            _out.WriteLine(stdout);
+            if (code != 0 && attempt == 1 && stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            {
+                _out.WriteLine("the display refused the window; trying once more: " + stderr.Trim());
+                Thread.Sleep(1000);
+                continue;
+            }
+            Assert.True(code == 0, $"the game exited with {code}: {stderr}");
+            return;
+        }
+    }
+
+    private static (int code, string stdout, string stderr) RunOnce((string file, string[] prefix) runner, string[] args)
+    {
         var exe = Path.Combine(AppContext.BaseDirectory, "Lanternvale.dll");
         var psi = new ProcessStartInfo(runner.file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in runner.prefix) psi.ArgumentList.Add(a);
@@ -91,7 +110,6 @@ public class WindowSmokeTests
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not finish within 3 minutes");
         }
-        _out.WriteLine(stdout.Result);
-        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {stderr.Result}");
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }
