@@ -141,10 +141,10 @@ public class Enemy : Behaviour
         // 3. A seeker waits in its pose.
         if (isSeeker)
         {
-            EnemyState = 7;
+            EnemyState = EnemyStates.Waiting;
             if (oldmanSeeker != null) oldmanSeeker.seeker = true;
         }
-        else EnemyState = 0;
+        else EnemyState = EnemyStates.Idle;
 
         // 4. The errand's count comes back with the enemy.
         if (npcButton_AfterDead != null) npcButton_AfterDead.killCount = npcButton_AfterDead.saveKillCount;
@@ -186,7 +186,7 @@ public class Enemy : Behaviour
         if (shield && (fromRight ? sx > 0f : sx < 0f) && st != 2 && st != 3)
         {
             hitShieldSound?.Play();
-            EnemyState = 6;
+            EnemyState = EnemyStates.Alert;
             attackBool = false;
         }
         else
@@ -203,8 +203,8 @@ public class Enemy : Behaviour
             if (blood != null) EffectPool.Spawn(GameObject.Scene!, blood, new Vector2(pos.X, pos.Y + calibY));
 
             // 9. Only an idle or walking enemy plays its hurt animation.
-            if (st == 0) { stateInt = 0; EnemyState = 5; }
-            else if (st == 1) { stateInt = 1; EnemyState = 5; }
+            if (st == EnemyStates.Idle) { stateInt = EnemyStates.Idle; EnemyState = EnemyStates.Hurt; }
+            else if (st == EnemyStates.Walking) { stateInt = EnemyStates.Walking; EnemyState = EnemyStates.Hurt; }
         }
 
         // 10.
@@ -235,7 +235,7 @@ public class Enemy : Behaviour
             rb.bodyType = BodyType.Static;
         }
         if (colid != null) colid.enabled = false;
-        EnemyState = 4;
+        EnemyState = EnemyStates.Dying;
     }
 
     /// <summary>End of the dying animation: quest, song zone, kill count, removal.</summary>

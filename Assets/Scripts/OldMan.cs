@@ -195,12 +195,12 @@ public class OldMan : Enemy, IDrawGizmos
         if (seeker)
         {
             // 3. A seeker waits until it spots the hero.
-            if (HeroInWatchBox() && HeroTargetable()) EnemyState = 6;
+            if (HeroInWatchBox() && HeroTargetable()) EnemyState = EnemyStates.Alert;
         }
         else if (talkEnemy)
         {
             // 4. Talking: stands idle.
-            EnemyState = 0;
+            EnemyState = EnemyStates.Idle;
         }
         else
         {
@@ -240,10 +240,10 @@ public class OldMan : Enemy, IDrawGizmos
     {
         int st = EnemyState;
         bool targetable = HeroTargetable() && !guard;
-        if ((playerTrigger || st == 2 || st == 3) && targetable)
+        if ((playerTrigger || st == EnemyStates.Attack || st == EnemyStates.SecondStrike) && targetable)
         {
             // Fight.
-            if (st == 1) EnemyState = 0;
+            if (st == EnemyStates.Walking) EnemyState = EnemyStates.Idle;
             move = true;
             Collis();
             turnTimecounter = turnTime;
@@ -254,10 +254,10 @@ public class OldMan : Enemy, IDrawGizmos
             move = true;
             if (turnTimecounter > 0.1f)
             {
-                if (st == 1)
+                if (st == EnemyStates.Walking)
                 {
                     SetVelocity(Vector2.Zero);
-                    EnemyState = 0;
+                    EnemyState = EnemyStates.Idle;
                 }
                 turnTimecounter -= Time.Delta;
             }
@@ -271,8 +271,8 @@ public class OldMan : Enemy, IDrawGizmos
             if (cameraCheck) CameraCheck();
             if (st != 5)
             {
-                if (st == 0 && idleTime > 0.1f) idleTime -= Time.Delta;
-                else EnemyState = 1;
+                if (st == EnemyStates.Idle && idleTime > 0.1f) idleTime -= Time.Delta;
+                else EnemyState = EnemyStates.Walking;
                 Move();
                 turnTimecounter = turnTime;
             }
@@ -303,7 +303,7 @@ public class OldMan : Enemy, IDrawGizmos
             SetVelocity(new Vector2(-playerSpeed, jumpHight));
             Transform.LocalScale = new Vector2(-scaleX, scaleY);
         }
-        EnemyState = MathF.Abs(Velocity.X) > 0.1f ? 1 : 0;
+        EnemyState = MathF.Abs(Velocity.X) > 0.1f ? EnemyStates.Walking : EnemyStates.Idle;
     }
 
     /// <summary>One patrol step: walk to a patrol end, turn about and pause; a wall turns it too.</summary>
@@ -312,7 +312,7 @@ public class OldMan : Enemy, IDrawGizmos
         // 1.
         var dimFlag = enemy != null ? enemy.dim : dim;
         int st = EnemyState;
-        if (dimFlag || st == 0 || st == 2 || st == 3) return;
+        if (dimFlag || st == EnemyStates.Idle || st == EnemyStates.Attack || st == EnemyStates.SecondStrike) return;
 
         // 2. Every walking step restarts the next pause.
         idleTime = idleTimeSave;
@@ -321,23 +321,22 @@ public class OldMan : Enemy, IDrawGizmos
         if (Transform.LocalScale.X == scaleX)
         {
             // 3. Facing right.
-            if (x >= rightCap) Turn(EnemyStateIdle, -scaleX);
-            else if (IsStuck(st)) { Turn(EnemyStateIdle, -scaleX); updateCount = 0; }
-            else { EnemyState = 1; SetVelocity(new Vector2(jumpLength, jumpHight)); }
+            if (x >= rightCap) Turn(EnemyStates.Idle, -scaleX);
+            else if (IsStuck(st)) { Turn(EnemyStates.Idle, -scaleX); updateCount = 0; }
+            else { EnemyState = EnemyStates.Walking; SetVelocity(new Vector2(jumpLength, jumpHight)); }
         }
         else
         {
             // 4. Facing left.
-            if (x <= leftCap) Turn(EnemyStateIdle, scaleX);
-            else if (IsStuck(st)) { Turn(EnemyStateIdle, scaleX); updateCount = 0; }
-            else { EnemyState = 1; SetVelocity(new Vector2(-jumpLength, jumpHight)); }
+            if (x <= leftCap) Turn(EnemyStates.Idle, scaleX);
+            else if (IsStuck(st)) { Turn(EnemyStates.Idle, scaleX); updateCount = 0; }
+            else { EnemyState = EnemyStates.Walking; SetVelocity(new Vector2(-jumpLength, jumpHight)); }
         }
 
         // 5. The stuck test bites once every ten walking steps.
         updateCount = updateCount >= 10 ? 1 : updateCount + 1;
     }
 
-    private const int EnemyStateIdle = 0;
 
     private void Turn(int newState, float sx)
     {
@@ -345,7 +344,7 @@ public class OldMan : Enemy, IDrawGizmos
         Transform.LocalScale = new Vector2(sx, scaleY);
     }
 
-    private bool IsStuck(int st) => st == 1 && MathF.Abs(Velocity.X) <= 0.1f && updateCount >= 10;
+    private bool IsStuck(int st) => st == EnemyStates.Walking && MathF.Abs(Velocity.X) <= 0.1f && updateCount >= 10;
 
     /// <summary>The strike timer: the first strike after attackTime1, the next after attackTime2, then every attackTime3.</summary>
     public void Collis()
@@ -357,26 +356,26 @@ public class OldMan : Enemy, IDrawGizmos
         else if (attack1bool) attckCounter1 -= dt;
 
         // 2. Hurt: no strike starts.
-        if (EnemyState == 5) return;
+        if (EnemyState == EnemyStates.Hurt) return;
 
         if (attckCounter3 < 0.1f && attack3bool)
         {
             // 3.
-            EnemyState = 2;
+            EnemyState = EnemyStates.Attack;
             attack2bool = false;
             attckCounter3 = attackTime3;
         }
         else if (attckCounter2 < 0.1f && attack2bool)
         {
             // 4.
-            EnemyState = 2;
+            EnemyState = EnemyStates.Attack;
             attack3bool = true;
             attckCounter2 = attackTime2;
         }
         else if (attckCounter1 < 0.1f && attack1bool)
         {
             // 5.
-            EnemyState = 2;
+            EnemyState = EnemyStates.Attack;
             attack1bool = false;
             attack2bool = true;
             attckCounter1 = attackTime1;
@@ -405,10 +404,10 @@ public class OldMan : Enemy, IDrawGizmos
     /// <summary>End of the first strike: the second follows unless this is a single-strike guard.</summary>
     public void Attck2True()
     {
-        if (!attack1bool && !quicMan) EnemyState = 3;
+        if (!attack1bool && !quicMan) EnemyState = EnemyStates.SecondStrike;
         else
         {
-            EnemyState = 0;
+            EnemyState = EnemyStates.Idle;
             idleTime = 1.5f;
         }
     }
@@ -421,7 +420,7 @@ public class OldMan : Enemy, IDrawGizmos
             offColCon = false;
             ResetStrikes();
         }
-        EnemyState = 0;
+        EnemyState = EnemyStates.Idle;
         idleTime = 1.5f;
     }
 
@@ -439,14 +438,14 @@ public class OldMan : Enemy, IDrawGizmos
     /// <summary>End of the block.</summary>
     public void ShieldOff()
     {
-        EnemyState = 0;
+        EnemyState = EnemyStates.Idle;
         attackBool = true;
     }
 
     /// <summary>End of the seeker's alert.</summary>
     public void SeekerOff()
     {
-        EnemyState = 0;
+        EnemyState = EnemyStates.Idle;
         seeker = false;
     }
 
@@ -499,7 +498,7 @@ public class OldMan : Enemy, IDrawGizmos
         if (Transform.Position.X > cap_scene)
         {
             Transform.LocalScale = new Vector2(-scaleX, scaleY);
-            EnemyState = 1;
+            EnemyState = EnemyStates.Walking;
             SetVelocity(new Vector2(-jumpLength, jumpHight));
         }
         else
@@ -515,7 +514,7 @@ public class OldMan : Enemy, IDrawGizmos
         if (Transform.Position.X < cap_scene)
         {
             Transform.LocalScale = new Vector2(scaleX, scaleY);
-            EnemyState = 1;
+            EnemyState = EnemyStates.Walking;
             SetVelocity(new Vector2(jumpLength, jumpHight));
         }
         else
@@ -528,7 +527,7 @@ public class OldMan : Enemy, IDrawGizmos
     /// <summary>The end of the scripted walk: stand and let the person speak.</summary>
     public void Idle()
     {
-        EnemyState = 0;
+        EnemyState = EnemyStates.Idle;
         SetVelocity(Vector2.Zero);
         npcButton?.DelayedFunction_DialoguePannel();
     }
