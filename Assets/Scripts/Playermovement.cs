@@ -1243,4 +1243,14 @@ public class Playermovement : Behaviour, IDrawGizmos
         inventoryPlayer[0, foodNo, 0] += 1;
         if (foodKill && foodNumber != null) foodNumber.text = inventoryPlayer[0, liveFood, 0].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    // ------------------------------------------------------------------ payments asked by people and scenes
+
+    /// <summary>Pays <paramref name="coinCount"/> coins (a negative count is a gain), with the coin sound.</summary>
+    public void PayCoin(int coinCount)
+    {
+        coinSound?.Play();
+        money -= coinCount;
+        if (moneyTxt != null) moneyTxt.text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -531,6 +531,8 @@ public sealed class SceneLoader
 
         private GameObject? Resolve(string path, GameObject? refRoot)
         {
+            // A leading "/" names a scene object from a template copy's overrides.
+            if (path.Length > 1 && path[0] == '/') { path = path[1..]; refRoot = null; }
             if (refRoot != null)
             {
                 if (path == ".") return refRoot;
