@@ -1,7 +1,9 @@
+using Lanternvale.Platform.Animation;
 using Lanternvale.Platform.Audio;
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Input;
 using Lanternvale.Platform.Physics;
+using Lanternvale.Platform.Rendering;
 using Lanternvale.Platform.UI;
 
 namespace Lanternvale.Game;
@@ -114,6 +116,11 @@ public class NPC_Button : Behaviour
     public AudioSource?[] voices = Array.Empty<AudioSource?>();
     /// <summary>The blip for speakers without a voice of their own (optional).</summary>
     public AudioSource? letterSound;
+    /// <summary>Per speaker name: the face shown in <see cref="portrait"/> while that speaker's line is typed.</summary>
+    public Sprite?[] faces = Array.Empty<Sprite?>();
+    public Image? portrait;
+    /// <summary>This person's own animation: int "state" 2 while a talk is open, 0 after (optional).</summary>
+    public Animator? speakerAnim;
 
     /// <summary>A talk is open (the dialogue box is showing).</summary>
     public bool IsTalking => dialogueBox != null ? dialogueBox.ActiveInHierarchy : _talking;
@@ -126,6 +133,7 @@ public class NPC_Button : Behaviour
     [NotCopied] private bool _southWasDown, _northWasDown;
     [NotCopied] private int _typingLine = -1;
 
+    private const int TalkingState = 2;
     private const float NameLetterSeconds = 0.002f;
     private const float LineLetterSeconds = 0.02f;
 
@@ -145,6 +153,15 @@ public class NPC_Button : Behaviour
         touchCtrl ??= FindObjectOfType<TouchCtrl>();
         quickLoad ??= FindObjectOfType<QuickLoad>();
         coll ??= GetComponent<Collider>();
+
+        // A talk offered from the start shows its mark like one armed later.
+        if (isButton) punchMark?.SetActive(true);
+
+        // The shared dialogue template cannot name its person; its buttons are bound here when the data left them empty.
+        var talk = button?.GetComponent<Button>();
+        if (talk != null && talk.onClick.Count == 0) talk.onClick.AddListener(FirstSentence);
+        var next = continueButton?.GetComponent<Button>();
+        if (next != null && next.onClick.Count == 0) next.onClick.AddListener(ContinueDialogue);
     }
 
     // ------------------------------------------------------------------ opening and continuing
@@ -177,6 +194,7 @@ public class NPC_Button : Behaviour
         _talking = true;
         _openedFrame = Engine?.Time.FrameCount ?? -1;
         HoldHero(true);
+        speakerAnim?.SetInteger("state", TalkingState);
     }
 
     /// <summary>The continue button: the next line of the talk, or the end of the talk.</summary>
@@ -205,6 +223,7 @@ public class NPC_Button : Behaviour
         isButton = false;
         _talking = false;
         HoldHero(false);
+        speakerAnim?.SetInteger("state", 0);
         int t = talk_num - 1;
 
         // 3.1
@@ -368,6 +387,7 @@ public class NPC_Button : Behaviour
     private void StartTyping(int line)
     {
         _typingLine = line;
+        ShowFace(At(sentencesName, line));
         myTypeName = StartSequence(TypeName(line));
         myTypeText = StartSequence(TypeText(line));
     }
@@ -390,6 +410,13 @@ public class NPC_Button : Behaviour
     {
         if (displayDialogue != null) displayDialogue.text = "";
         if (nameTagText != null) nameTagText.text = "";
+    }
+
+    private void ShowFace(string? name)
+    {
+        if (portrait == null || name == null) return;
+        for (int i = 0; i < voiceNames.Length && i < faces.Length; i++)
+            if (voiceNames[i] == name && faces[i] != null) { portrait.sprite = faces[i]; return; }
     }
 
     private AudioSource? VoiceFor(string? name)

@@ -4,7 +4,8 @@ namespace Lanternvale.Game;
 
 /// <summary>
 /// The first time it is active, pays the hero or charges him. A charge he cannot afford is refused (his
-/// coins never go below 0): nothing is taken and <see cref="refusedObject"/> is switched on instead.
+/// coins never go below 0): nothing is taken, <see cref="refusedObject"/> is switched on, and the object
+/// switches itself off so that switching it on again asks once more.
 /// </summary>
 public class ReceivePayment : Behaviour
 {
@@ -17,13 +18,26 @@ public class ReceivePayment : Behaviour
     /// <summary>Switched on when the hero had too little money (optional).</summary>
     public GameObject? refusedObject;
 
-    protected override void OnFirstFrame()
+    [NotCopied] private bool _askAgain;
+
+    protected override void OnFirstFrame() => Settle();
+
+    protected override void OnEnable()
     {
-        if (!Payments.Settle(player, payPrice, gettingMoney, Game.Log))
+        if (!_askAgain) return;
+        _askAgain = false;
+        Settle();
+    }
+
+    private void Settle()
+    {
+        if (Payments.Settle(player, payPrice, gettingMoney, Game.Log))
         {
-            refusedObject?.SetActive(true);
+            paidObject?.SetActive(true);
             return;
         }
-        paidObject?.SetActive(true);
+        _askAgain = true;
+        refusedObject?.SetActive(true);
+        GameObject.SetActive(false);
     }
 }

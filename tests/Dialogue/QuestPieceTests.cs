@@ -97,6 +97,38 @@ public class QuestPieceTests
     public void Payments_and_too_little_money(int money, int price, bool getting, int after, bool paid, bool refused, bool sound)
     {
         using var d = new DialogueRig();
+        var (pay, coin) = Payment(d, money, price, getting);
+        pay.GameObject.SetActive(true);
+        d.Run(1);
+        Assert.Equal((after, paid, refused, sound), (d.Hero.money, pay.paidObject!.ActiveSelf, pay.refusedObject!.ActiveSelf, coin.isPlaying));
+        // Switched on again after a payment it pays nothing more.
+        if (paid)
+        {
+            pay.GameObject.SetActive(false);
+            pay.GameObject.SetActive(true);
+            d.Run(1);
+            Assert.Equal(after, d.Hero.money);
+        }
+    }
+
+    [Fact]
+    public void A_refused_charge_switches_itself_off_and_asks_again_when_switched_on()
+    {
+        using var d = new DialogueRig();
+        var (pay, _) = Payment(d, 4, 10, false);
+        pay.GameObject.SetActive(true);
+        d.Run(1);
+        Assert.False(pay.GameObject.ActiveSelf);
+        Assert.Contains("not enough money", d.Log);
+        d.Hero.money = 12;
+        pay.GameObject.SetActive(true);
+        d.Run(1);
+        Assert.Equal(2, d.Hero.money);
+        Assert.True(pay.paidObject!.ActiveSelf);
+    }
+
+    private static (ReceivePayment pay, Lanternvale.Platform.Audio.AudioSource coin) Payment(DialogueRig d, int money, int price, bool getting)
+    {
         d.Hero.money = money;
         var coin = Combat.CombatRig.AddSound(d.Hero.GameObject);
         d.Hero.coinSound = coin;
@@ -110,13 +142,7 @@ public class QuestPieceTests
         pay.paidObject.SetActive(false);
         pay.refusedObject = d.Scene.CreateObject("Refused");
         pay.refusedObject.SetActive(false);
-        obj.SetActive(true);
-        d.Run(1);
-        // Switched on again it pays nothing more.
-        obj.SetActive(false);
-        obj.SetActive(true);
-        d.Run(1);
-        Assert.Equal((after, paid, refused, sound), (d.Hero.money, pay.paidObject.ActiveSelf, pay.refusedObject.ActiveSelf, coin.isPlaying));
+        return (pay, coin);
     }
 
     [Fact]
