@@ -506,6 +506,18 @@ public class NPC_Button : Behaviour
         if (touchCtrl == null) return;
         if (hold) StopHero();
         touchCtrl.enabled = !hold;
+        if (!hold) ResumeHeldRun();
+    }
+
+    // A run key held through the talk runs on after it, as if pressed now.
+    private void ResumeHeldRun()
+    {
+        if (touchCtrl?.thePlayer == null || Engine == null) return;
+        var input = Engine.Input;
+        if (input.GetKey(Key.D) || input.GetKey(Key.Right) || input.IsControlDown(GamepadControl.DpadRight) || input.IsControlDown(GamepadControl.LeftStickRight))
+            touchCtrl.RightArrow();
+        else if (input.GetKey(Key.A) || input.GetKey(Key.Left) || input.IsControlDown(GamepadControl.DpadLeft) || input.IsControlDown(GamepadControl.LeftStickLeft))
+            touchCtrl.LeftArrow();
     }
 
     private void StopHero()

@@ -1,0 +1,67 @@
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
+using Xunit;
+
+namespace Lanternvale.Tests.Dialogue;
+
+/// <summary>The story of Level1 played through from a scripted input file.</summary>
+public class Level1StoryTests
+{
+    /// <summary>A hero who has bought health and sword skills and plays on easy, so the run is about the story.</summary>
+    public static void WriteSeasonedHero(string folder)
+    {
+        var p = new Playermovement { skillHealth = 400f, skillSword = 30f, gameMode = 0, money = 0 };
+        SaveSystem.SavePlayer(p, folder, Log.Capturing());
+    }
+
+    [Fact]
+    public void The_main_quest_line_is_played_in_turn_to_the_east_gate()
+    {
+        var data = TestEngine.TempFolder();
+        WriteSeasonedHero(data);
+        using var e = TestEngine.Create(dataFolder: data);
+        e.Scenes.LoadNow("Level1");
+        e.Input.UseScript(InputScript.Load(TestEngine.Fixture("dialogue/level1_story.input"), e.Input.Actions));
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var speakers = new List<string>();
+        var shown = new List<string>();
+        var steps = new List<int> { 0 };
+        var atGate = System.Numerics.Vector2.Zero;
+        for (int f = 0; f < 3300; f++)
+        {
+            e.Step(1f / 60f);
+            int active = Array.IndexOf(main.activeQuestList, true);
+            if (Array.FindAll(main.activeQuestList, b => b).Length > 1) Assert.Fail($"two main quests active at frame {f}");
+            if (active != steps[^1])
+            {
+                steps.Add(active);
+                if (active < 0) atGate = hero.Transform.Position;
+            }
+            foreach (var npc in e.Scene.FindAll<NPC_Button>())
+                if (npc.IsTalking && npc.nameTagText!.text.Length > 0 && !speakers.Contains(npc.nameTagText.text)) speakers.Add(npc.nameTagText.text);
+            if (main.state >= 0 && main.questList[main.state] is { ActiveSelf: true } q)
+            {
+                var text = q.GetComponent<Text>()!.text;
+                if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+            }
+        }
+
+        Assert.Equal(0, e.BehaviourErrorCount);
+        // Each quest in turn, then none: the last one is done at the east gate.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, -1 }, steps);
+        Assert.True(e.Scene.Find("EastGate") == null, "the east gate was never reached");
+        Assert.True(atGate.X > 102f && atGate.Y > 9f, $"the last quest ended at {atGate}");
+        // The quest line showed every quest's own text, in order.
+        Assert.Equal(8, shown.Count);
+        Assert.StartsWith("Deal with the guard", shown[0]);
+        Assert.StartsWith("Leave Lanternvale", shown[^1]);
+        // Who spoke on the way (names are typed, so the first full name seen counts).
+        foreach (var who in new[] { "Marta", "Luke", "Edda", "Captain Hale", "Tobin" })
+            Assert.Contains(speakers, s => s == who);
+        // Luke walked in from the market before he spoke.
+        Assert.InRange(e.Scene.Find("Luke")!.Transform.Position.X, 60.5f, 61.5f);
+    }
+}
