@@ -65,3 +65,78 @@ public class Level1StoryTests
         Assert.InRange(e.Scene.Find("Luke")!.Transform.Position.X, 60.5f, 61.5f);
     }
 }
+
+/// <summary>The two side quests of Level1 as the scene data wires them: Pip's kill count and Bram's lamp oil.</summary>
+public class Level1SideQuestTests
+{
+    private static (Engine e, MainQuest_Collector side, Playermovement hero) Level()
+    {
+        var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(2);
+        return (e, e.Scene.Find("Quests/Side")!.GetComponent<MainQuest_Collector>()!, e.Scene.FindFirst<Playermovement>()!);
+    }
+
+    private static NPC_Button Person(Engine e, string name) => e.Scene.Find(name)!.GetComponent<NPC_Button>()!;
+
+    private static void Talk(Engine e, NPC_Button npc)
+    {
+        npc.FirstSentence();
+        for (int i = 0; i < 20 && npc.IsTalking; i++) npc.ContinueDialogue();
+        e.Run(2);
+    }
+
+    [Fact]
+    public void Pip_counts_three_bullies_then_pays_his_savings()
+    {
+        var (e, side, hero) = Level();
+        using var _ = e;
+        var pip = Person(e, "Pip");
+        Assert.True(pip.isButton);
+        Talk(e, pip);
+        Assert.True(side.activeQuestList[0]);
+        Assert.True(e.Scene.FindFirst<QuickLoad>()!.sideQuest);
+        int before = hero.money;
+        foreach (var guard in new[] { "GuardShield", "GuardQuick" })
+        {
+            e.Scene.Find(guard)!.GetComponent<OldMan>()!.death();
+            Assert.False(pip.isButton);
+        }
+        e.Scene.Find("GuardFood")!.GetComponent<OldMan>()!.death();
+        Assert.False(side.activeQuestList[0]);
+        Assert.True(pip.isButton);
+        Talk(e, pip);
+        Assert.Equal(before + 25, hero.money);
+    }
+
+    [Theory]
+    // coins the hero has -> he pays and the priest thanks him (side quest done) / Bram asks again
+    [InlineData(25, true)]
+    [InlineData(9, false)]
+    public void Bram_sells_the_oil_only_for_ten_coins(int coins, bool paid)
+    {
+        var (e, side, hero) = Level();
+        using var _ = e;
+        var (osric, bram) = (Person(e, "Osric"), Person(e, "Bram"));
+        Talk(e, osric);
+        Assert.True(side.activeQuestList[1]);
+        Assert.True(bram.isButton);
+        hero.money = coins;
+        Talk(e, bram);
+        Assert.Equal(paid ? coins - 10 : coins, hero.money);
+        Assert.Equal(paid, osric.isButton);
+        if (paid)
+        {
+            Talk(e, osric);
+            Assert.False(side.activeQuestList[1]);
+            return;
+        }
+        // Refused: Bram offers the same talk again half a second later, and takes the coins once the hero has them.
+        for (int i = 0; i < 40; i++) e.Step(1f / 60f);
+        Assert.True(bram.isButton);
+        hero.money = 10;
+        Talk(e, bram);
+        Assert.Equal(0, hero.money);
+        Assert.True(osric.isButton);
+    }
+}
