@@ -92,4 +92,7 @@ public class BallAndChain : Enemy
     public void Swing2() => swing2?.Play();
     public void Crock1() => crock1?.Play();
     public void Crock2() => crock2?.Play();
+
+    /// <summary>End of the hurt clip: back to the state it was struck in.</summary>
+    public void HurtOff() => EnemyState = stateInt;
 }

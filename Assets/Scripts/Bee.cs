@@ -59,4 +59,7 @@ public class Bee : Enemy
     }
 
     public void Crock() => crock?.Play();
+
+    /// <summary>End of the hurt clip: back to the state it was struck in.</summary>
+    public void HurtOff() => EnemyState = stateInt;
 }

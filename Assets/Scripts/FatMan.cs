@@ -108,4 +108,7 @@ public class FatMan : Enemy
 
     /// <summary>Animation event: the critter's call.</summary>
     public void Crock() => crock?.Play();
+
+    /// <summary>End of the hurt clip: back to the state it was struck in.</summary>
+    public void HurtOff() => EnemyState = stateInt;
 }

@@ -69,4 +69,7 @@ public class Snail : Enemy
     }
 
     public void Crock() => crock?.Play();
+
+    /// <summary>End of the hurt clip: back to the state it was struck in.</summary>
+    public void HurtOff() => EnemyState = stateInt;
 }
