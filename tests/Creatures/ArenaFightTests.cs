@@ -17,6 +17,7 @@ public class ArenaFightTests
     {
         new Fight("arena_toad.input", 900, "Toad", "falls to strikes, no damage to the hero, album slot 0"),
         new Fight("arena_redcap.input", 900, "RedCap", "bites without harm and falls, album slot 6"),
+        new Fight("arena_brute.input", 1100, "Brute", "charges and swings without harm, falls to strikes"),
         new Fight("arena_plant.input", 700, "PiranhaPlant", "shoots and bites the hero, falls, gives 60 XP, album slot 4"),
         new Fight("arena_trap.input", 600, "CeilingTrap", "drops on the hero standing below, album slot 7 on sight"),
         new Fight("arena_wizard.input", 900, "WizardTower/Wizard", "casts its groups in turn, its magic hurts, dies at the exit"),
@@ -47,7 +48,7 @@ public class ArenaFightTests
             if (enemy != null)
             {
                 fell |= enemy.dim;
-                attacked |= enemy is SmallMonster { walk: false } || enemy.CurrentState == EnemyStates.Attack;
+                attacked |= enemy is SmallMonster { walk: false } or BallAndChain { walk: false } || enemy.CurrentState == EnemyStates.Attack;
             }
             // Each cast turns on the other group.
             if (wizard is { IsDestroyed: false } && wizard.varients != lastGroup)
@@ -72,6 +73,11 @@ public class ArenaFightTests
                 Assert.True(fell, "the red cap never fell");
                 Assert.Empty(hits);
                 Assert.True(album[6]);
+                break;
+            case "Brute":
+                Assert.True(attacked, "the brute never charged");
+                Assert.True(fell, "the brute never fell");
+                Assert.Empty(hits);
                 break;
             case "PiranhaPlant":
                 Assert.True(attacked && fell);
