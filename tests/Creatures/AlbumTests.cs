@@ -10,11 +10,10 @@ public class AlbumTests
 {
     private const string FileName = "Hnew6E.fun";
 
-    /// <summary>The album record written by this build's tests, and the one a peer wrote for the whole team.</summary>
+    /// <summary>The album record with slots 3 and 7 set, as a peer build wrote it.</summary>
     public static TheoryData<string> RecordsWithSlots3And7 => new()
     {
         Path.Combine(AppContext.BaseDirectory, "Fixtures", "nrbf", "chestalbum_3_7.bin"),
-        "/work/shared/fixtures/nrbf/chestalbum_3_7.bin",
     };
 
     private static Engine EngineWith(string? record)
@@ -38,7 +37,6 @@ public class AlbumTests
     [MemberData(nameof(RecordsWithSlots3And7))]
     public void Buttons_unlock_from_the_record_when_one_watched_slot_is_set(string record)
     {
-        if (!File.Exists(record)) return; // the shared copy is only there on the team's machines
         using var e = EngineWith(record);
         // watched slots -> unlocked
         var cases = new (int[] Watched, bool Unlocked)[]
