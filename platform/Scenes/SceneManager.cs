@@ -17,6 +17,9 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed, or null.</summary>
     public string? Error { get; internal set; }
 
+    /// <summary>Time spent reading, building, binding and swapping in the scene, added over its frames.</summary>
+    public double WorkMilliseconds { get; internal set; }
+
     internal SceneLoader.PreparedScene? Prepared;
 }
 
@@ -102,11 +105,28 @@ public sealed class SceneManager
 
     private void AdvanceAsync(SceneLoadOperation op)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            AdvanceAsyncStage(op);
+        }
+        finally
+        {
+            op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        if (op.IsDone && op.Error == null)
+            _engine.Log.Info($"Scene {op.SceneName} loaded in {op.WorkMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms of work");
+    }
+
+    private void AdvanceAsyncStage(SceneLoadOperation op)
+    {
         try
         {
             if (op.Prepared == null) { op.Prepared = Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
             if (!op.Prepared.Built) { op.Prepared.Build(); op.Progress = 0.6f; return; }
-            if (!op.Prepared.Bound) { op.Prepared.Bind(); op.Progress = 0.9f; }
+            // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
+            // progress once a frame always sees it before its scene is replaced.
+            if (!op.Prepared.Bound) { op.Prepared.Bind(); op.Progress = 0.9f; return; }
             if (!op.AllowActivation) return;
             _async = null;
             _engine.SwapScene(new Scene(_engine, op.SceneName), op.Prepared.Roots);
