@@ -40,6 +40,8 @@ internal sealed class TouchButtonsShow
 
     private static bool PointerPressed(InputSystem input)
     {
+        // A scripted press of an on-screen button stands for a finger on it.
+        if (input.ScriptedButtonEvents.Count > 0) return true;
         var pointers = input.Pointers;
         for (int i = 0; i < pointers.Count; i++) if (pointers[i].Pressed) return true;
         return false;
