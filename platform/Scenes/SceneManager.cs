@@ -17,6 +17,8 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed, or null.</summary>
     public string? Error { get; internal set; }
 
+    /// <summary>The frame (engine frame count) in which the new scene took over, or 0.</summary>
+    public long ActivatedFrame { get; internal set; }
     /// <summary>Time spent reading, building, binding and swapping in the scene, added over its frames.</summary>
     public double WorkMilliseconds { get; internal set; }
 
@@ -64,8 +66,12 @@ public sealed class SceneManager
         EnsureExists(name);
         _pendingName = null;
         _async = new SceneLoadOperation(name);
+        LastAsyncLoad = _async;
         return _async;
     }
+
+    /// <summary>The asynchronous load started last (benchmarks read its figures).</summary>
+    public SceneLoadOperation? LastAsyncLoad { get; private set; }
 
     /// <summary>Loads a scene right now, outside the frame (start-up and tests). Errors throw.</summary>
     public void LoadNow(string name)
@@ -132,6 +138,7 @@ public sealed class SceneManager
             _engine.SwapScene(new Scene(_engine, op.SceneName), op.Prepared.Roots);
             op.Progress = 1f;
             op.IsDone = true;
+            op.ActivatedFrame = _engine.Time.FrameCount;
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
         {
