@@ -232,14 +232,17 @@ public class MainMenuTests
     public void The_load_is_held_below_activation_until_the_fades_are_done()
     {
         using var rig = new MenuRig();
-        var seq = rig.Menu.LoadLevel("Level1");
-        // Step the routine by hand alongside the engine's frames to look at the operation it holds.
-        rig.Menu.StartSequence(seq);
+        rig.Menu.StartSequence(rig.Menu.LoadLevel("Level1"));
         rig.Run(1.1f);
-        Assert.True(rig.Engine.Scenes.IsLoading);
+        var op = rig.Engine.Scenes.LastAsyncLoad!;
+        Assert.InRange(op.Progress, 0.7f, 0.9f);
+        Assert.False(op.AllowActivation);
+        Assert.False(op.IsDone);
         rig.Run(1.5f);
         Assert.Equal("MainMenu", rig.Engine.Scene.Name);
+        Assert.False(op.IsDone);
         rig.Run(0.6f);
+        Assert.True(op.IsDone);
         Assert.Equal("Level1", rig.Engine.Scene.Name);
     }
 
