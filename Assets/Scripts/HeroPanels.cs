@@ -22,6 +22,21 @@ internal sealed class HeroPanels
     /// <summary>The panel open now, or null.</summary>
     public GameObject? Current => IsOpen ? _open : null;
 
+    /// <summary>Closes whichever panel is open, as its own close button would.</summary>
+    public void CloseCurrent()
+    {
+        var p = _p;
+        var open = Current;
+        if (open == null) return;
+        if (open == p.pauseMenuUI) p.SceneResum();
+        else if (open == p.InventoryUI) p.SceneInventoryOff();
+        else if (open == p.shopUI) p.sceneShoppOFF();
+        else if (open == p.letter1) p.SceneLetterResum();
+        else if (open == p.letter2) p.SceneLetterResum2();
+        else if (open == p.letter3) p.SceneLetterResum3();
+        else Close(open, restoreFirst: false);
+    }
+
     public void Open(GameObject? panel)
     {
         var p = _p;
