@@ -20,6 +20,8 @@ public class Chest : Behaviour
     public GameObject? moneyBag;
     public float moneyY;
     public int gemNum;
+    /// <summary>Coins the chest holds besides its gem.</summary>
+    public int coins;
     public bool[] arr = new bool[16];
 
     [NotCopied] private bool _opened;
@@ -47,6 +49,7 @@ public class Chest : Behaviour
         chestPlaySong?.Stop();
         anim?.SetBool("chestOpen", true);
         player3?.ChestRock(gemNum);
+        if (coins > 0) player3?.ChestMoney(coins);
     }
 
     /// <summary>An animation event target; nothing to do.</summary>

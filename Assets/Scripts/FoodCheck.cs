@@ -31,6 +31,9 @@ public class FoodCheck : Behaviour
     protected override void OnFirstFrame()
     {
         _started = true;
+        // A list in a shared panel cannot name the level's HUD: its current-item marks are the hero's quick slots.
+        if (!shop && player3 != null && Array.TrueForAll(foodsPlayer, o => o == null))
+            foodsPlayer = zNo == HeroInventory.FoodRow ? player3.foodsPlayerOnline : zNo == HeroInventory.PotionRow ? player3.poisionPlayerOnline : foodsPlayer;
         if (!shop) ActiveCheck();
     }
 

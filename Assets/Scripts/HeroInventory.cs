@@ -72,6 +72,14 @@ internal sealed class HeroInventory
         _p.liveFood = found;
     }
 
+    /// <summary>At the start of a level each quick slot shows the first kind the hero has.</summary>
+    public void ShowFirstKinds()
+    {
+        FoodCheck(FoodRow, 0);
+        FoodCheck(PotionRow, 0);
+        if (Count(FoodRow, _p.liveFood) > 0) _p.foodKill = true;
+    }
+
     public void FoodAdd(int collectorType, int foodNo)
     {
         if (collectorType == 2)

@@ -16,6 +16,17 @@ public class PanelKeys : Behaviour
 
     protected override void OnCreate() => player ??= FindObjectOfType<Playermovement>();
 
+    private static void ClickShown(GameObject?[] slots)
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot == null || !slot.ActiveInHierarchy) continue;
+            slot.GetComponent<Lanternvale.Platform.UI.Button>()?.Click();
+            return;
+        }
+    }
+
     protected override void OnFrame()
     {
         var hero = player;
@@ -34,6 +45,12 @@ public class PanelKeys : Behaviour
         {
             if (open && hero.Panels.Current == hero.InventoryUI) hero.SceneInventoryOff();
             else if (!open && !input.WasActionFired("Inventory") && hero.resumeUI is { ActiveSelf: true }) hero.SceneInventory();
+        }
+        // Q eats and R drinks what the quick slots show (the pad's shoulders do it through the controls).
+        if (!hero.PanelOpen)
+        {
+            if (input.GetKeyDown(Key.Q)) ClickShown(hero.foodsPlayerOnline);
+            if (input.GetKeyDown(Key.R)) ClickShown(hero.poisionPlayerOnline);
         }
         _wasOpen = hero.PanelOpen;
     }

@@ -376,6 +376,7 @@ public class Playermovement : Behaviour, IDrawGizmos
             if (maxHealthtxt != null) maxHealthtxt.text = shown;
             if (liveHealthtxt != null) liveHealthtxt.text = shown;
             blockForce += skillShield;
+            Items.ShowFirstKinds();
         }
 
         if (bloomOffBool) postHealth?.BloomOff();
