@@ -167,10 +167,21 @@ internal sealed class HeroInventory
         p.money -= price;
         Grid[x, y, 0] += 1;
         p.ShowCount(p.shopMoneyText, p.money);
-        // A kind bought while its slot is hidden stays hidden; only the search moves a slot.
-        if (x == PotionRow && Slot(p.poisionPlayerOnline, y) is { ActiveSelf: true }) p.ShowCount(p.poisionNumber, Count(x, y));
-        else if (x == FoodRow && Slot(p.foodsPlayerOnline, y) is { ActiveSelf: true }) p.ShowCount(p.foodNumber, Count(x, y));
+        // A kind bought while another kind is shown stays hidden; only the search moves a slot. An empty
+        // slot takes the kind bought, or the hero could not use it from the HUD.
+        if (x == PotionRow || x == FoodRow)
+        {
+            var slots = SlotsOf(x);
+            if (Slot(slots, y) is { ActiveSelf: true }) p.ShowCount(x == FoodRow ? p.foodNumber : p.poisionNumber, Count(x, y));
+            else if (!AnyShown(slots)) FoodCheck(x, y);
+        }
         return true;
+    }
+
+    private static bool AnyShown(GameObject?[] slots)
+    {
+        for (int i = 0; i < slots.Length; i++) if (slots[i] is { ActiveSelf: true }) return true;
+        return false;
     }
 
     /// <summary>Sells one item of [x, y]. Nothing is sold that the hero does not have.</summary>

@@ -39,6 +39,17 @@ public class TradeAndPanelTests
         Assert.False(r.PotionSlots[5].ActiveSelf);
     }
 
+    [Fact]
+    public void Buying_into_an_empty_slot_shows_the_kind_bought()
+    {
+        using var r = new ItemRig();
+        r.Hero.money = 100;
+        r.Hero.Buy(0, 3, 10);
+        Assert.Equal((3, "1", 3), (r.Shown(r.FoodSlots), r.FoodLabel.text, r.Hero.liveFood));
+        r.Hero.Buy(0, 1, 10);
+        Assert.Equal(3, r.Shown(r.FoodSlots));
+    }
+
     // Food counts per column, the column sold, the slot shown after (-1 none).
     public static TheoryData<int[], int, int> SellLast() => new()
     {
