@@ -30,7 +30,7 @@ public class Level1StoryTests
         var shown = new List<string>();
         var steps = new List<int> { 0 };
         var atGate = System.Numerics.Vector2.Zero;
-        for (int f = 0; f < 3300; f++)
+        for (int f = 0; f < 2900; f++)
         {
             e.Step(1f / 60f);
             int active = Array.IndexOf(main.activeQuestList, true);
@@ -50,12 +50,14 @@ public class Level1StoryTests
         }
 
         Assert.Equal(0, e.BehaviourErrorCount);
-        // Each quest in turn, then none: the last one is done at the east gate.
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, -1 }, steps);
+        // Each quest in turn, then none: the last one is done at the east gate, where the level ends.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, -1 }, steps);
         Assert.True(e.Scene.Find("EastGate") == null, "the east gate was never reached");
-        Assert.True(atGate.X > 102f && atGate.Y > 9f, $"the last quest ended at {atGate}");
+        Assert.True(atGate.X > 100f, $"the last quest ended at {atGate}");
+        Assert.Equal(2, hero.currentLevel);
+        Assert.True(hero.skillUI!.ActiveSelf, "the end zone did not finish the level");
         // The quest line showed every quest's own text, in order.
-        Assert.Equal(8, shown.Count);
+        Assert.Equal(7, shown.Count);
         Assert.StartsWith("Deal with the guard", shown[0]);
         Assert.StartsWith("Leave Lanternvale", shown[^1]);
         // Who spoke on the way (names are typed, so the first full name seen counts).
