@@ -33,6 +33,8 @@ public class InputGlyph : Behaviour
 
     protected override void OnEnable() => Apply();
 
+    protected override void OnFirstFrame() => Apply();
+
     protected override void OnFrame()
     {
         LastDevice = Detect(Game.Input, LastDevice);

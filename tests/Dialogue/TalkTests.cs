@@ -334,3 +334,65 @@ public class TalkKeyTests
         if (open) Assert.NotEqual(Playermovement.State.jumping, d.Hero.state);
     }
 }
+
+public class TalkButtonGlyphTests
+{
+    private sealed class Pad : Lanternvale.Platform.Input.IInputBackend
+    {
+        public Lanternvale.Platform.Input.GamepadButton? Held;
+        public void Poll(Lanternvale.Platform.Input.InputFeed feed)
+        {
+            feed.SetGamepadConnected(0);
+            if (Held is { } b) feed.SetGamepadButton(0, b, true);
+        }
+    }
+
+    [Theory]
+    // what the player used last -> the sprite the talk button shows
+    [InlineData("", "touch")]
+    [InlineData("2 key down K\n3 key up K", "key")]
+    [InlineData("2 key down K\n3 key up K\n4 pointer down 10 10\n5 pointer up 10 10", "touch")]
+    [InlineData("pad", "pad")]
+    [InlineData("pad\n6 key down J\n7 key up J", "key")]
+    public void The_talk_button_names_what_to_press(string script, string shown)
+    {
+        using var d = new DialogueRig();
+        var npc = d.Person(0f, new[] { "Hello." });
+        var image = npc.button!.AddComponent<Lanternvale.Platform.UI.Image>();
+        var glyph = npc.GameObject.AddComponent<InputGlyph>();
+        glyph.image = image;
+        var sprites = new Dictionary<string, Lanternvale.Platform.Rendering.Sprite>();
+        var texture = Lanternvale.Platform.Rendering.Texture.FromPixels("glyphs", 4, 4, new byte[64]);
+        foreach (var name in new[] { "touch", "key", "pad" })
+            sprites[name] = new Lanternvale.Platform.Rendering.Sprite(texture, new Lanternvale.Platform.Rendering.PixelRect(0, 0, 4, 4), default, name);
+        (glyph.touchSprite, glyph.keySprite, glyph.padSprite) = (sprites["touch"], sprites["key"], sprites["pad"]);
+        if (script.StartsWith("pad"))
+        {
+            var pad = new Pad();
+            d.Engine.Input.AddBackend(pad);
+            d.Run(2);
+            pad.Held = Lanternvale.Platform.Input.GamepadButton.West;
+            d.Run(1);
+            pad.Held = null;
+            script = script[3..].Trim();
+        }
+        if (script.Length > 0) d.Keys(script);
+        d.Run(10);
+        Assert.Equal(shown, image.sprite!.Name);
+    }
+
+    [Fact]
+    public void A_run_key_held_through_a_talk_runs_on_after_it()
+    {
+        using var d = new DialogueRig();
+        var npc = d.Person(-20f, new[] { "Off you go." });
+        d.Run(1);
+        d.Keys("2 key down D");
+        d.Run(3);
+        npc.FirstSentence();
+        d.Run(5);
+        Assert.Equal(0f, d.Hero.hDirection);
+        d.FinishTalk(npc);
+        Assert.Equal(1f, d.Hero.hDirection);
+    }
+}
