@@ -239,7 +239,10 @@ public class OldManTests
 
         Assert.Equal(!atOnce, guard.offColCon);
         Assert.Equal(!atOnce, guard.playerTrigger);
-        if (!atOnce) guard.AttackOff();
+        // The strike's end: a held-back reset happens now, and the guard pauses before it moves again.
+        guard.idleTime = 0f;
+        guard.AttackOff();
+        Assert.Equal((0, 1.5f), (guard.CurrentState, guard.idleTime));
         Assert.False(guard.offColCon);
         Assert.False(guard.playerTrigger);
         Assert.Equal((true, false, false), (guard.attack1bool, guard.attack2bool, guard.attack3bool));
