@@ -242,8 +242,9 @@ public class OldMan : Enemy, IDrawGizmos
         bool targetable = HeroTargetable() && !guard;
         if ((playerTrigger || st == EnemyStates.Attack || st == EnemyStates.SecondStrike) && targetable)
         {
-            // Fight.
+            // Fight, standing: a guard that kept its chase speed would slide into the hero's body.
             if (st == EnemyStates.Walking) EnemyState = EnemyStates.Idle;
+            SetVelocity(new Vector2(0f, Velocity.Y));
             move = true;
             Collis();
             turnTimecounter = turnTime;

@@ -25,7 +25,7 @@ public class Level1CombatTests
 
         bool blocked = false, hurt = false, guardFell = false, skullShown = false, died = false, shieldUp = false;
         float leastHealth = 100f, greyest = 100f;
-        for (int f = 1; f <= 1400; f++)
+        for (int f = 1; f <= 2400; f++)
         {
             e.Step(1f / 60f);
             blocked |= hero.state == S.block;

@@ -154,6 +154,14 @@ public class OldManTests
         Assert.Equal(1, guard.CurrentState);
         Assert.Equal(-8f, guard.rb.Velocity.X, 3);
         Assert.True(guard.Transform.LocalScale.X < 0f);
+
+        // Within striking reach the chase ends where the guard stands: it does not run on into the hero.
+        guard.playerTrigger = true;
+        rig.Engine.Step(0.01f);
+        float x = guard.Transform.Position.X;
+        Assert.Equal(0f, guard.rb.Velocity.X);
+        rig.RunFor(0.3f);
+        Assert.Equal(x, guard.Transform.Position.X, 3);
     }
 
     [Fact]

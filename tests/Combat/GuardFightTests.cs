@@ -1,0 +1,124 @@
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Xunit;
+using Xunit.Abstractions;
+using S = Lanternvale.Game.Playermovement.State;
+
+namespace Lanternvale.Tests.Combat;
+
+/// <summary>
+/// Level1's first guard fought by a scripted player who strikes and raises the shield when the guard
+/// winds up, the way a player who has learnt the guard's strikes fights it.
+/// </summary>
+public class GuardFightTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public GuardFightTests(ITestOutputHelper output) => _out = output;
+
+    internal sealed class FightResult
+    {
+        public bool GuardFell;
+        public float HealthLeft;
+        public float Seconds;
+        public float ClosestGap = float.MaxValue;
+        public int StrikesLanded;
+        public int BlockedHits;
+    }
+
+    /// <summary>
+    /// Runs to the first guard and fights it: shield up while it strikes (after a short reaction time),
+    /// otherwise strikes, turning to face it when it is behind.
+    /// </summary>
+    internal static FightResult Fight(Engine e, int gameMode, int reactionFrames = 6, int maxFrames = 60 * 30)
+    {
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.gameMode = gameMode;
+        var controls = e.Scene.FindFirst<TouchCtrl>()!;
+        var guard = e.Scene.Find("GuardPatrol")!.GetComponent<OldMan>()!;
+        var r = new FightResult();
+        float lastGuardHealth = guard.health;
+        int windUp = 0, sinceStrike = 100, turning = 0;
+        bool running = false, blocking = false;
+        S lastState = hero.state;
+        for (int f = 1; f <= maxFrames; f++)
+        {
+            float gap = guard.Transform.Position.X - hero.Transform.Position.X;
+            bool guardStriking = guard.CurrentState is EnemyStates.Attack or EnemyStates.SecondStrike;
+            windUp = guardStriking ? windUp + 1 : 0;
+            if (!guard.dim && !running && MathF.Abs(gap) > 2.2f && !guard.move)
+            {
+                controls.RightArrow();
+                running = true;
+            }
+            else if (running && (MathF.Abs(gap) <= 2.2f || guard.move))
+            {
+                controls.UnpressedArrowRight();
+                running = false;
+            }
+            else if (!running && !guard.dim)
+            {
+                bool facing = hero.Transform.LocalScale.X > 0f == gap > 0f;
+                if (turning > 0 && --turning == 0) controls.UnpressedArrow();
+                else if (!facing && !blocking && turning == 0 && MathF.Abs(gap) > 0.05f)
+                {
+                    // A tap towards the guard turns the hero round.
+                    if (gap > 0f) controls.RightArrow(); else controls.LeftArrow();
+                    turning = 1;
+                }
+                else if (windUp >= reactionFrames && !blocking)
+                {
+                    controls.BlockButton();
+                    blocking = true;
+                }
+                else if (!guardStriking && blocking)
+                {
+                    controls.UnpressedBlockButton();
+                    blocking = false;
+                }
+                else if (!blocking && turning == 0 && sinceStrike >= 10)
+                {
+                    controls.AttackButton();
+                    sinceStrike = 0;
+                }
+            }
+            sinceStrike++;
+            e.Step(1f / 60f);
+            if (hero.state == S.block && lastState != S.block) r.BlockedHits++;
+            lastState = hero.state;
+            if (guard.health < lastGuardHealth) r.StrikesLanded++;
+            lastGuardHealth = guard.health;
+            if (guard.move || guard.playerTrigger) r.ClosestGap = MathF.Min(r.ClosestGap, MathF.Abs(guard.Transform.Position.X - hero.Transform.Position.X));
+            if (guard.dim && !r.GuardFell) { r.GuardFell = true; r.Seconds = f / 60f; }
+            if (hero.death || r.GuardFell) { if (r.Seconds == 0) r.Seconds = f / 60f; break; }
+        }
+        r.HealthLeft = hero.health;
+        return r;
+    }
+
+    // difficulty -> the least health a blocking, striking player keeps against the first guard
+    [Theory]
+    [InlineData(0, 90f)]
+    [InlineData(1, 80f)]
+    [InlineData(2, 75f)]
+    public void A_player_who_blocks_and_strikes_beats_the_first_guard(int gameMode, float leastLeft)
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        var fought = Fight(e, gameMode);
+        using var e2 = TestEngine.Create();
+        e2.Scenes.LoadNow("Level1");
+        var unshielded = Fight(e2, gameMode, reactionFrames: int.MaxValue);
+        _out.WriteLine($"difficulty {gameMode}: the guard fell after {fought.Seconds:0.0} s, health left {fought.HealthLeft} " +
+            $"(without the shield {unshielded.HealthLeft}), {fought.StrikesLanded} strikes landed, {fought.BlockedHits} hits on the shield, closest {fought.ClosestGap:0.00}");
+
+        Assert.Equal(0, e.BehaviourErrorCount);
+        Assert.True(fought.GuardFell, $"the guard still stands; the hero has {fought.HealthLeft} left");
+        Assert.True(fought.HealthLeft >= leastLeft, $"only {fought.HealthLeft} left");
+        Assert.True(fought.BlockedHits > 0, "no strike reached the shield");
+        // The shield pays: the same fight without it costs more.
+        Assert.True(unshielded.HealthLeft < fought.HealthLeft, $"{unshielded.HealthLeft} left without the shield");
+        // The guard fights from its striking distance: never inside the hero's body (half widths 0.44 + 0.61).
+        Assert.True(fought.ClosestGap > 1.1f, $"the guard came within {fought.ClosestGap} of the hero");
+    }
+}
