@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
 using Xunit;
@@ -120,5 +121,36 @@ public class GuardFightTests
         Assert.True(unshielded.HealthLeft < fought.HealthLeft, $"{unshielded.HealthLeft} left without the shield");
         // The guard fights from its striking distance: never inside the hero's body (half widths 0.44 + 0.61).
         Assert.True(fought.ClosestGap > 1.1f, $"the guard came within {fought.ClosestGap} of the hero");
+    }
+}
+
+public class GuardDeathAllocationTests
+{
+    [Fact]
+    public void A_guard_dying_with_its_food_drop_allocates_nothing()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var guard = e.Scene.Find("GuardFood")!.GetComponent<OldMan>()!;
+        var food = guard.food!;
+        Assert.NotNull(food);
+        // Beside its patrol, in sight: the guard wakes and walks.
+        hero.Transform.Position = new Vector2(guard.Transform.Position.X - 5f, 0.05f);
+        e.Run(90);
+        Assert.True(guard.attackBool);
+        // The experience label has shown the number the kill brings before (a new number makes its text once).
+        hero.XPcount(guard.XP);
+        hero.XPcount(-guard.XP);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        guard.health = 0f;
+        // The dying clip, the removal, and the food drop playing out and going back to its pool.
+        e.Run(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(guard.GameObject.ActiveSelf);
+        Assert.Equal(1, EffectPool.Of(e.Scene).SpareCount(food));
+        Assert.Equal(0, allocated);
     }
 }
