@@ -154,3 +154,42 @@ public class GuardDeathAllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class GuardDyingLookTests
+{
+    [Fact]
+    public void A_dying_guard_fades_out_over_its_clip_and_a_respawned_one_shows_again()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var guard = e.Scene.Find("GuardPatrol")!.GetComponent<OldMan>()!;
+        var body = guard.GetComponent<Lanternvale.Platform.Rendering.SpriteRenderer>()!;
+        var barFrame = e.Scene.Find("GuardPatrol/HealthBar/Frame")!.GetComponent<Lanternvale.Platform.Rendering.SpriteRenderer>()!;
+        hero.Transform.Position = new Vector2(guard.Transform.Position.X - 8f, 0.05f);
+        e.Run(60);
+        Assert.True(guard.attackBool);
+        Assert.Equal(1f, body.color.a);
+
+        guard.health = 0f;
+        var alphas = new List<float>();
+        while (guard.GameObject.ActiveSelf && alphas.Count < 200)
+        {
+            e.Step(1f / 60f);
+            alphas.Add(body.color.a);
+        }
+        Assert.False(guard.GameObject.ActiveSelf);
+        // Full at first, then down in many small steps, all but gone when it is removed.
+        Assert.Equal(1f, alphas[5]);
+        for (int i = 1; i < alphas.Count; i++) Assert.True(alphas[i] <= alphas[i - 1]);
+        Assert.True(alphas[^1] < 0.05f, $"the body was at {alphas[^1]} when it went");
+        Assert.True(alphas.Count(a => a is > 0.05f and < 0.95f) >= 20, "the fade is too short to see");
+        Assert.True(barFrame.color.a < 0.05f);
+
+        // Brought back: the body and its bar show again once it wakes.
+        guard.GameObject.SetActive(true);
+        e.Run(30);
+        Assert.True(guard.attackBool);
+        Assert.Equal((1f, 1f), (body.color.a, barFrame.color.a));
+    }
+}
