@@ -124,6 +124,7 @@ public class GuardFightTests
     }
 }
 
+[Collection(AllocationMeasurements.Name)]
 public class GuardDeathAllocationTests
 {
     [Fact]

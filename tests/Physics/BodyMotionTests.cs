@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Lanternvale.Tests.Physics;
 
+[Collection(AllocationMeasurements.Name)]
 public class BodyMotionTests
 {
     private const float Dt = GameTime.FixedStep;
