@@ -73,6 +73,9 @@ public static class Program
             }
         }
 
+        // A bench times the frame's own work: no waiting for the frame cap, and the same 1/60 s steps as play.
+        if (window != null && cl.Bench) window.FrameCapOff = true;
+
         int frames = cl.Frames ?? (cl.Bench && scenario != null ? scenario.DefaultFrames : int.MaxValue);
         FrameProfiler? profiler = cl.Bench ? new FrameProfiler(Math.Min(frames, 200_000)) : null;
         engine.Profiler = profiler;
@@ -84,7 +87,7 @@ public static class Program
                 if (window != null && window.ShouldClose) break;
                 float dt = window?.NextFrameDelta() ?? 1f / 60f;
                 // Scripted input is per frame, so a replay steps fixed frames to land where it did before.
-                if (cl.InputFile != null) dt = 1f / 60f;
+                if (cl.InputFile != null || cl.Bench) dt = 1f / 60f;
                 engine.Step(dt);
             }
             if (cl.Screenshot != null)
