@@ -237,13 +237,9 @@ public sealed partial class PhysicsWorld
     private void SeparateDynamic()
     {
         if (_dynamic.Count < 2) return;
-        _movingHash.Clear();
-        _movingHashFresh = false;
-        foreach (var b in _dynamic)
-        {
-            b.Pushed = false;
-            foreach (var s in b.SolidShapes) _movingHash.Insert(s);
-        }
+        // The grid of every moving shape, which the contact search after this reuses.
+        BuildMovingHash();
+        foreach (var b in _dynamic) b.Pushed = false;
         bool any = false;
         foreach (var b in _dynamic)
         {
@@ -253,7 +249,9 @@ public sealed partial class PhysicsWorld
                 _movingHash.Query(s.Bounds, ++_stamp, _cands);
                 foreach (var o in _cands)
                 {
-                    var ob = o.Collider.Body!;
+                    var oc = o.Collider;
+                    if (oc.isTrigger || oc.Mode != ColliderMode.Moving || oc.BodyKind != BodyType.Dynamic) continue;
+                    var ob = oc.Body!;
                     if (ob.StepIndex <= b.StepIndex || ob == b) continue;
                     if (!_layers.Collide(s.Collider.LayerCache, o.Collider.LayerCache)) continue;
                     _shapeTests++;
@@ -295,7 +293,13 @@ public sealed partial class PhysicsWorld
             Resolve(b, ref pos, ref v, ref step, b.PushStart);
             b.StepPosition = pos;
             b.SetVelocityFromSolver(v);
-            foreach (var s in b.AllShapes) s.SetWorld(pos + s.BodyOffset);
+            foreach (var s in b.AllShapes)
+            {
+                s.SetWorld(pos + s.BodyOffset);
+                // Its old grid entries die with the old generation; it goes in again where it is now.
+                s.Gen++;
+                _movingHash.Insert(s);
+            }
         }
     }
 }
