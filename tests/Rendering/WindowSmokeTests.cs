@@ -145,7 +145,20 @@ internal sealed class VirtualDisplay : IDisposable
         return (200, 599);
     }
 
-    private static bool Taken(int n) => File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}");
+    // A lock naming a live process means the number is in use; a lock left by a server that died is
+    // cleared by the next server that takes the number.
+    private static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return !int.TryParse(text, out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
 
     public static VirtualDisplay Start(string server, Xunit.Abstractions.ITestOutputHelper log)
     {
@@ -182,6 +195,8 @@ internal sealed class VirtualDisplay : IDisposable
     {
         try
         {
+            // Asked to end, the server removes its lock and socket; killed outright it would leave them.
+            if (!_server.HasExited && Kill(_server.Id, SigTerm) == 0) _server.WaitForExit(5000);
             if (!_server.HasExited)
             {
                 _server.Kill();
@@ -191,4 +206,9 @@ internal sealed class VirtualDisplay : IDisposable
         catch (InvalidOperationException) { }
         _server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
