@@ -75,7 +75,7 @@ public static class Program
 
         // A bench times the frame's own work: no waiting for the frame cap, and the same 1/60 s steps as play.
         if (window != null && cl.Bench) window.FrameCapOff = true;
-        var stages = window != null && cl.Bench ? new DrawStages(engine) : null;
+        var stages = window != null && cl.Bench ? new DrawStages() : null;
 
         int frames = cl.Frames ?? (cl.Bench && scenario != null ? scenario.DefaultFrames : int.MaxValue);
         FrameProfiler? profiler = cl.Bench ? new FrameProfiler(Math.Min(frames, 200_000)) : null;
@@ -89,6 +89,7 @@ public static class Program
                 float dt = window?.NextFrameDelta() ?? 1f / 60f;
                 // Scripted input is per frame, so a replay steps fixed frames to land where it did before.
                 if (cl.InputFile != null || cl.Bench) dt = 1f / 60f;
+                stages?.Prepare(engine);
                 engine.Step(dt);
                 stages?.Record(engine);
             }

@@ -4,7 +4,9 @@ namespace Lanternvale.Bench;
 
 /// <summary>
 /// With a window, a bench also times the drawing's stages (world, post-processing, compose), each waited
-/// for on the GPU, and reports their medians after the warm-up.
+/// for on the GPU, and reports their medians after the warm-up. The waits hold up software OpenGL's
+/// overlap of one stage with the next, so only one frame in <see cref="Every"/> waits: the frame figures
+/// stay those of ordinary frames.
 /// </summary>
 public sealed class DrawStages
 {
@@ -12,17 +14,18 @@ public sealed class DrawStages
     private readonly int _warmup;
     private int _frame;
 
-    public DrawStages(Engine engine, int warmup = 120)
-    {
-        _warmup = warmup;
-        engine.Render.Stats.WaitForGpu = true;
-    }
+    public const int Every = 10;
+
+    public DrawStages(int warmup = 120) { _warmup = warmup; }
+
+    /// <summary>Before each frame.</summary>
+    public void Prepare(Engine engine) => engine.Render.Stats.WaitForGpu = (_frame + 1) % Every == 0;
 
     /// <summary>After each frame.</summary>
     public void Record(Engine engine)
     {
-        if (++_frame <= _warmup || _world.Count == _world.Capacity) return;
         var s = engine.Render.Stats;
+        if (++_frame <= _warmup || !s.WaitForGpu || _world.Count == _world.Capacity) return;
         _world.Add(s.StageWorldMs);
         _post.Add(s.StagePostMs);
         _compose.Add(s.StageComposeMs);
