@@ -2,6 +2,17 @@ using Xunit;
 
 namespace Lanternvale.Tests.Tools;
 
+/// <summary>A test that runs a program: skipped, saying so, when the program is not on the PATH.</summary>
+public sealed class NeedsProgramFactAttribute : FactAttribute
+{
+    public NeedsProgramFactAttribute(string program, string package)
+    {
+        var found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Where(d => d.Length > 0).Any(d => File.Exists(Path.Combine(d, program)) || File.Exists(Path.Combine(d, program + ".exe")));
+        if (!found) Skip = $"{program} is not on the PATH (install {package}), so this check cannot run";
+    }
+}
+
 /// <summary>
 /// The art and sound in scenes/ are what the generators make today, byte for byte: a change to a
 /// generator that is not followed by a regeneration, or a hand edit of a generated file, fails here.
@@ -16,7 +27,8 @@ public class GeneratorTests
         AssertSameFiles(dir, Path.Combine(RepoScenes(), "art"), "dotnet run --project tools/ArtGen");
     }
 
-    [Fact]
+    // The songs are encoded with the Vorbis reference encoder.
+    [NeedsProgramFact("oggenc", "vorbis-tools")]
     public void The_sound_generator_reproduces_scenes_audio()
     {
         var dir = TestEngine.TempFolder();
