@@ -324,4 +324,16 @@ public sealed class RenderStats
     public double PostMs { get; internal set; }
     /// <summary>Milliseconds of the whole frame's drawing (submission and present).</summary>
     public double FrameMs { get; internal set; }
+
+    /// <summary>
+    /// Benchmarks: wait for the GPU after the world, the post-processing and the compose step, so the
+    /// three stage times below are each stage's whole cost (this slows the frame a little).
+    /// </summary>
+    public bool WaitForGpu { get; set; }
+    /// <summary>With <see cref="WaitForGpu"/>: the world's drawing, done.</summary>
+    public double StageWorldMs;
+    /// <summary>With <see cref="WaitForGpu"/>: every post-processing pass, done.</summary>
+    public double StagePostMs;
+    /// <summary>With <see cref="WaitForGpu"/>: the picture scaled into the window, the UI and the debug view, done.</summary>
+    public double StageComposeMs;
 }

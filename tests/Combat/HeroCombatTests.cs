@@ -108,6 +108,7 @@ public class HeroCombatTests
         using var rig = new CombatRig();
         var hero = rig.Hero(0f, withPost: false);
         hero.slowbool = slow;
+        if (slow) hero.slowCounter = 10f;
         rig.Engine.Time.Scale = slow ? 0.5f : 1f;
         rig.Enemy(1.5f, 100f);
         hero.Attck();
@@ -453,6 +454,7 @@ public class HeroCombatTests
         second.damage = 7f;
         second.speed = -10f;
         hero.RangeBool = true;
+        hero.RangeTimeCount = 30f;
         rig.Run(30, 0.02f);
         Assert.Equal(93f, hero.health, 3);
         Assert.True(second.IsDestroyed);

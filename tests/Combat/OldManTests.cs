@@ -125,7 +125,7 @@ public class OldManTests
         var (rig, hero, guard) = Fight();
         using var _ = rig;
         guard.playerTrigger = true;
-        if (why == "invisible") hero.InvisibleBool = true;
+        if (why == "invisible") { hero.InvisibleBool = true; hero.InvisibleTimeCount = 10f; }
         if (why == "dead") hero.death = true;
         if (why == "friendly") guard.guard = true;
         guard.idleTime = 0f;
