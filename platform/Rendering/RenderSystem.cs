@@ -27,7 +27,8 @@ public sealed class RenderSystem : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<FollowCamera> _followCameras = new();
     private readonly List<PostProcessVolume> _volumes = new();
-    private readonly List<Renderer> _pendingInvisible = new();
+    // Room for a level's worth of renderers going out of sight in one frame (a death, a door), so it never grows mid-play.
+    private readonly List<Renderer> _pendingInvisible = new(64);
     private readonly List<(Renderer renderer, bool visible)> _transitions = new();
     private readonly List<PostProcessProfile> _loadedProfiles = new();
     private readonly List<IDrawGizmos> _gizmos = new();
