@@ -54,14 +54,14 @@ while (f < 20000)
         bool faceRight = hero.Transform.LocalScale.X > 0;
         bool foeRight = foe.Transform.Position.X > pos.X;
         if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
-        else if (MathF.Abs(foe.Transform.Position.X - pos.X) > 1.5f) want.Add(foeRight ? Key.D : Key.A);
+        else if (MathF.Abs(foe.Transform.Position.X - pos.X) > 2.0f) want.Add(foeRight ? Key.D : Key.A);
         else if (f % 18 == 0) Tap(Key.L);
     }
     else
     {
         int active = Array.IndexOf(main.activeQuestList, true);
         // Where each main quest is done: Marta, Luke's cue, Edda, the market guard, the captain's cue; else east.
-        float[] goals = { 200f, 31.5f, 59.5f, 69.5f, 75f, 79.5f, 200f };
+        float[] goals = { 200f, 31.5f, 59.5f, 67.6f, 75f, 79.5f, 200f };
         float gx = active < 0 ? 200f : goals[active];
         bool right = gx > pos.X;
         if (MathF.Abs(gx - pos.X) < 0.3f && active is 1 or 2 or 3 or 5) { want.Remove(Key.D); want.Remove(Key.A); }
