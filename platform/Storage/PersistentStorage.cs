@@ -60,7 +60,9 @@ public sealed class PersistentStorage
             case "windows":
                 string? local = environment("LOCALAPPDATA");
                 if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-                if (Path.IsPathFullyQualified(local)) folder = Path.Combine(local, Game);
+                // Judged as a Windows path whatever this machine is, so the rule can be checked anywhere.
+                if (local is { Length: >= 3 } && ((char.IsAsciiLetter(local[0]) && local[1] == ':' && local[2] is '/' or '\\') || local.StartsWith(@"\\", StringComparison.Ordinal)))
+                    folder = Path.Combine(local, Game);
                 break;
             case "macos":
                 if (Path.IsPathRooted(home)) folder = Path.Combine(home, "Library", "Application Support", Game);
