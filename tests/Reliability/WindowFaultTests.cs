@@ -59,11 +59,20 @@ internal sealed class OwnXServer : IDisposable
         throw new InvalidOperationException("no free display in " + range);
     }
 
+    // Asked to end, not killed: a killed Xvfb leaves its lock file and the number stays taken.
     public void Dispose()
     {
-        if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(); }
+        if (!_process.HasExited)
+        {
+            kill(_process.Id, 15);
+            if (!_process.WaitForExit(10_000)) _process.Kill();
+            _process.WaitForExit();
+        }
         _process.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 }
 
 /// <summary>Windows that cannot be made, or that go away under the game: one line or a clean end, never a crash.</summary>
