@@ -3,7 +3,7 @@ using Lanternvale.Platform.Core;
 namespace Lanternvale.Platform.UI;
 
 /// <summary>
-/// A short line across the top of the picture, above every canvas, for what the player must not miss
+/// A short line across the bottom of the picture (clear of the HUD), above every canvas, for what the player must not miss
 /// (a save file the game cannot open and so does not save over). It stays for the whole run.
 /// </summary>
 internal static class NoticeLine
@@ -14,8 +14,9 @@ internal static class NoticeLine
         // About 2.5% of the picture's height per line, in whole font pixels so the glyphs stay crisp.
         float k = MathF.Max(1f, MathF.Round(pictureHeight * 0.025f / font.LineHeight));
         float pad = 4f * k, lineH = font.LineHeight * k;
-        list.AddFill(0f, 0f, pictureWidth, lineH + 2f * pad, new Color(0.05f, 0.02f, 0.02f, 0.85f));
-        float x = pad, y = pad;
+        float top = pictureHeight - lineH - 2f * pad;
+        list.AddFill(0f, top, pictureWidth, lineH + 2f * pad, new Color(0.05f, 0.02f, 0.02f, 0.85f));
+        float x = pad, y = top + pad;
         int drawn = 0;
         foreach (char ch in text)
         {

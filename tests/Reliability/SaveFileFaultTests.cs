@@ -72,12 +72,12 @@ public sealed class SaveFileFaultTests : IDisposable
         Assert.True(File.Exists(ProgressPath));
         Assert.Single(Directory.GetFileSystemEntries(_folder, "Hnew8*"));
         Assert.Single(e.Storage.Notices);
-        // The notice line is drawn over every canvas: a band across the top, then its glyphs.
+        // The notice line is drawn over every canvas: a band across the bottom, then its glyphs.
         var list = new UiDrawList();
         e.Ui.BuildDrawList(list);
         int band = -1;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Texture == null && list[i].X == 0f && list[i].Y == 0f && list[i].W == e.Render.Screen.Width) band = i;
+            if (list[i].Texture == null && list[i].X == 0f && list[i].Y + list[i].H == e.Render.Screen.Height && list[i].W == e.Render.Screen.Width) band = i;
         Assert.True(band >= 0, "no notice band");
         Assert.True(list.Count - band > 20, "the notice has no text");
     }
