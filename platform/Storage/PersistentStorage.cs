@@ -95,7 +95,11 @@ public sealed class PersistentStorage
         }
         catch (PathTooLongException) { throw new DataFolderException(full, "the name or path is too long"); }
         catch (UnauthorizedAccessException e) { throw new DataFolderException(full, "it cannot be created: no permission (" + e.Message + ")"); }
-        catch (IOException e) { throw new DataFolderException(full, "it cannot be created (" + e.Message + ")"); }
+        catch (IOException e)
+        {
+            string? fileAbove = FileAbove(full);
+            throw new DataFolderException(full, fileAbove != null ? $"it cannot be created: {fileAbove} is a file, not a folder" : "it cannot be created (" + e.Message + ")");
+        }
 
         // A folder that exists but takes no files would lose every save quietly; find out now.
         string probe = Path.Combine(full, ".Lanternvale.probe." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
@@ -109,6 +113,13 @@ public sealed class PersistentStorage
             throw new DataFolderException(full, "files cannot be written in it (" + e.Message + ")");
         }
         return full;
+    }
+
+    private static string? FileAbove(string folder)
+    {
+        for (var p = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            if (File.Exists(p)) return p;
+        return null;
     }
 
     // The names of our temporary files: "." + target name + "." + 8 hex digits + ".tmp".

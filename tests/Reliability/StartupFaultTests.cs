@@ -27,7 +27,7 @@ public sealed class StartupFaultTests
         return new()
         {
             { Path.Combine(root, "afile"), "a file is in its place" },
-            { Path.Combine(root, "afile", "saves"), "cannot be created" },
+            { Path.Combine(root, "afile", "saves", "deeper"), "cannot be created: " + Path.Combine(root, "afile") + " is a file, not a folder" },
             { Path.Combine(root, new string('n', 300)), "too long" },
             { root + string.Concat(Enumerable.Repeat("/deep-folder-name", 300)), "too long" },
         };
