@@ -3,8 +3,7 @@ using System.Runtime.InteropServices;
 namespace Lanternvale.Platform.Rendering;
 
 /// <summary>
-/// Looks at the X display before the native window library does: it answers, it has GLX (1.3 or later)
-/// and a window-capable RGBA configuration. The library crashes the process on a display without them (an
+/// Looks at the X display before the native window library does: it answers and it has GLX 1.3 or later. The library crashes the process on a display without them (an
 /// 8-bit screen, a server started without GLX), so those are found here and reported in one line.
 /// </summary>
 internal sealed class XDisplayCheck : IDisposable
@@ -39,20 +38,12 @@ internal sealed class XDisplayCheck : IDisposable
     {
         if (!XQueryExtension(_display, "GLX", out _, out _, out _))
             return $"the display \"{name}\" has no OpenGL (its X server lacks the GLX extension; is it an 8-bit screen?)";
+        // A choice of frame-buffer configuration is not tried here: it loads the GL driver (about 45 ms
+        // under Xvfb), which the window then loads again; the extension and its version are the cheap part.
         try
         {
             if (!glXQueryVersion(_display, out int major, out int minor) || major < 1 || (major == 1 && minor < 3))
                 return $"the display \"{name}\" has too old a GLX (1.3 is needed)";
-            // Any RGBA, window-capable, double-buffered configuration of at least 5 bits per colour.
-            int[] want =
-            {
-                GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1,
-                GlxRedSize, 5, GlxGreenSize, 5, GlxBlueSize, 5, 0,
-            };
-            var configs = glXChooseFBConfig(_display, XDefaultScreen(_display), want, out int count);
-            if (configs != IntPtr.Zero) XFree(configs);
-            if (configs == IntPtr.Zero || count == 0)
-                return $"the display \"{name}\" offers no OpenGL window format with colour (is it an 8-bit screen?)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -95,16 +86,12 @@ internal sealed class XDisplayCheck : IDisposable
         return 0;
     }
 
-    private const int GlxRenderType = 0x8011, GlxRgbaBit = 1, GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxDoubleBuffer = 5;
-    private const int GlxRedSize = 8, GlxGreenSize = 9, GlxBlueSize = 10;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int XErrorHandler(IntPtr display, IntPtr errorEvent);
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
     [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
     [DllImport("libX11.so.6")]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -112,5 +99,4 @@ internal sealed class XDisplayCheck : IDisposable
     [DllImport("libGL.so.1")]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
-    [DllImport("libGL.so.1")] private static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attributes, out int count);
 }
