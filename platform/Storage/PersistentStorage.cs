@@ -255,6 +255,12 @@ public sealed class PersistentStorage
         {
             bytes = ReadBounded(path, NrbfRecordReader.MaxPayloadBytes);
         }
+        catch (FileNotFoundException)
+        {
+            // Gone since the caller looked: nothing to protect, the same as no file.
+            log.Error("Save file not found in " + path);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing shows the file is bad, only that we cannot get at it: it may hold the player's progress.
