@@ -51,6 +51,9 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         // client would make a fresh X server reset just as the window connects.
         var check = XDisplayCheck.Open(out var why);
         if (check == null) throw new InvalidOperationException(why);
+        // From here on an X error (the window destroyed from outside, even while it is being made) is
+        // noted and ends the run, instead of Xlib ending the process with status 1.
+        XDisplayCheck.CatchErrors();
         try
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -62,7 +65,6 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         {
             check.Dispose();
         }
-        XDisplayCheck.CatchErrors();
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 180);
 

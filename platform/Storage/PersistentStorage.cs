@@ -132,9 +132,13 @@ public sealed class PersistentStorage
         return true;
     }
 
+    /// <summary>How old a temporary file of ours must be to count as a leftover: a save takes milliseconds.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(30);
+
     /// <summary>
-    /// Deletes temporary files of ours that no running game is writing (a writer holds a lock on its
-    /// file): the leftovers of a run killed while saving. Links and other non-files are left alone.
+    /// Deletes temporary files of ours that no running game can still be writing (last written longer
+    /// than <see cref="StaleAfter"/> ago, or dated in the future): the leftovers of runs killed while
+    /// saving. Links and other non-files are left alone. Returns how many were deleted.
     /// </summary>
     public int RemoveStaleTemporaries()
     {
@@ -142,14 +146,16 @@ public sealed class PersistentStorage
         IEnumerable<string> names;
         try { names = Directory.EnumerateFiles(PersistentDataPath, ".*.tmp").ToList(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        var now = DateTime.UtcNow;
         foreach (var path in names)
         {
             if (!IsOurTemporaryName(Path.GetFileName(path))) continue;
             try
             {
-                if (new FileInfo(path).LinkTarget != null) continue;
-                using var s = SafeFile.OpenRead(path);
-                if (!SafeFile.TryLock(s)) continue;
+                var info = new FileInfo(path);
+                if (info.LinkTarget != null || (info.Attributes & FileAttributes.Directory) != 0) continue;
+                var age = now - info.LastWriteTimeUtc;
+                if (age.Duration() <= StaleAfter) continue;
                 File.Delete(path);
                 removed++;
             }
@@ -186,10 +192,9 @@ public sealed class PersistentStorage
         string temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            // Created new and never through a link; locked so a starting game does not take it for a leftover.
+            // Created new and never through a link.
             using (var stream = SafeFile.CreateForWrite(temp, createNew: true))
             {
-                SafeFile.TryLock(stream);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }

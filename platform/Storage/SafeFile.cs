@@ -59,16 +59,6 @@ public static class SafeFile
         close(fd);
     }
 
-    /// <summary>
-    /// Takes an exclusive advisory lock without waiting; false when another process holds one. Files we
-    /// are writing hold it, so a starting game can tell its own stale temporary files from live ones.
-    /// </summary>
-    public static bool TryLock(FileStream stream)
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        return flock(stream.SafeFileHandle, LOCK_EX | LOCK_NB) == 0;
-    }
-
     private static FileStream Open(string path, int flags, int mode, FileAccess access)
     {
         int fd = open(path, flags, mode);
@@ -130,7 +120,6 @@ public static class SafeFile
     private const int ENOENT = 2, EPERM = 1, EACCES = 13, ELOOP = 40, EISDIR = 21, ENXIO = 6;
     private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, StatxModeOffset = 28;
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeFolder = 0x4000, TypeFifo = 0x1000, TypeCharDevice = 0x2000, TypeBlockDevice = 0x6000, TypeSocket = 0xC000;
-    private const int LOCK_EX = 2, LOCK_NB = 4;
 
     // These two flags differ between the Linux architectures; elsewhere we fall back to the path check.
     private static readonly int NoFollowFlag = RuntimeInformation.ProcessArchitecture switch
@@ -153,9 +142,6 @@ public static class SafeFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int flock(SafeFileHandle fd, int operation);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(SafeFileHandle dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

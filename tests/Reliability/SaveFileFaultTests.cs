@@ -177,33 +177,35 @@ public sealed class SaveFileFaultTests : IDisposable
     // --- leftovers of a run killed while saving ---
 
     [Fact]
-    public void Stale_temporary_files_of_ours_are_cleared_at_start_and_live_or_foreign_ones_kept()
+    public void Stale_temporary_files_of_ours_are_cleared_at_start_and_fresh_or_foreign_ones_kept()
     {
         string stale1 = Path.Combine(_folder, ".Hnew8.fun.0123abcd.tmp");
         string stale2 = Path.Combine(_folder, ".display.json.ffff0000.tmp");
+        string future = Path.Combine(_folder, ".Hnew6E.fun.00000001.tmp");
         string foreign = Path.Combine(_folder, ".notes.tmp");
         string upper = Path.Combine(_folder, ".Hnew8.fun.0123ABCD.tmp");
+        // Another game writing its save right now: its temporary file is seconds old at most.
         string live = Path.Combine(_folder, ".Hnew6E.fun.89abcdef.tmp");
-        foreach (var f in new[] { stale1, stale2, foreign, upper, live }) File.WriteAllText(f, "x");
+        foreach (var f in new[] { stale1, stale2, future, foreign, upper, live }) File.WriteAllText(f, "x");
+        foreach (var f in new[] { stale1, stale2, foreign, upper }) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddHours(-1));
+        File.SetLastWriteTimeUtc(future, DateTime.UtcNow.AddDays(3));
         string target = Path.Combine(_folder, "precious.txt");
         File.WriteAllText(target, "keep me");
         string linked = Path.Combine(_folder, ".Hnew8.fun.aaaabbbb.tmp");
         File.CreateSymbolicLink(linked, target);
 
-        // Another game writing its save right now holds a lock on its temporary file.
-        using (var writing = SafeFile.OpenRead(live))
-        {
-            Assert.True(SafeFile.TryLock(writing));
-            new PersistentStorage(_folder);
-        }
+        // The start clears them; a second look finds nothing more to clear.
+        int removedAgain = new PersistentStorage(_folder).RemoveStaleTemporaries();
 
         Assert.False(File.Exists(stale1));
         Assert.False(File.Exists(stale2));
+        Assert.False(File.Exists(future));
         Assert.True(File.Exists(foreign));
         Assert.True(File.Exists(upper));
         Assert.True(File.Exists(live));
         Assert.NotNull(new FileInfo(linked).LinkTarget);
         Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(0, removedAgain);
     }
 
     // --- values out of range ---

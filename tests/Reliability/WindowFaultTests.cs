@@ -100,6 +100,18 @@ public sealed class WindowFaultTests
     }
 
     [Fact]
+    public void The_display_check_does_not_end_a_server_that_ends_with_its_last_client()
+    {
+        if (OwnXServer.Missing is string why) { _out.WriteLine("skipped: " + why); return; }
+        // Such a server ends (or, by default, resets) when the check's connection closes first.
+        using var x = OwnXServer.Start("-screen", "0", "1480x720x24", "-terminate");
+
+        var (code, _, stderr) = RunOn(x, new[] { "--windowed", "--frames", "5", "--scene", "Level1", "--data-dir", TestEngine.TempFolder() });
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+    }
+
+    [Fact]
     public void A_window_destroyed_from_outside_ends_the_run_cleanly()
     {
         string? why = OwnXServer.Missing ?? (GameProcess.OnPath("xdotool") == null ? "xdotool is not on the PATH" : null);
