@@ -10,7 +10,7 @@ namespace Lanternvale;
 public static class Program
 {
     /// <summary>The scene the game starts in when --scene is not given.</summary>
-    public const string StartScene = "Level1";
+    public const string StartScene = "MainMenu";
 
     public static int Main(string[] args)
     {

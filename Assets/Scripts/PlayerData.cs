@@ -142,7 +142,8 @@ public class PlayerData
         skillShield = Clamp(nameof(skillShield), skillShield, 0f, MaxSkillShield, changed);
         skillHealth = Clamp(nameof(skillHealth), skillHealth, 0f, MaxSkillHealth, changed);
         volume = Clamp(nameof(volume), volume, 0f, 1f, changed);
-        text = Clamp(nameof(text), text, 0, MaxTip, changed);
+        // A tip index no tip has starts the tips over, as the menu does with it.
+        if (text is < 0 or > MaxTip) { changed.Add(FormattableString.Invariant($"{nameof(text)} {text} -> 0")); text = 0; }
         gameMode = Clamp(nameof(gameMode), gameMode, 0, MaxGameMode, changed);
         return changed;
     }

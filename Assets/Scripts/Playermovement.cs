@@ -1243,4 +1243,12 @@ public class Playermovement : Behaviour, IDrawGizmos
         inventoryPlayer[0, foodNo, 0] += 1;
         if (foodKill && foodNumber != null) foodNumber.text = inventoryPlayer[0, liveFood, 0].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    // ------------------------------------------------------------------ settings and music (menu)
+
+    /// <summary>The level's music, faded by the menus and the tavern.</summary>
+    public SongChange? songChange;
+
+    /// <summary>Saves the whole progress record at once (every settings change in the menus).</summary>
+    public void SavingBloom() => SaveSystem.SavePlayer(this, Game.Storage, Game.Log);
 }

@@ -26,7 +26,13 @@ public class TouchCtrl : Behaviour
     private const int PotionSlots = 12;
 
     // Found early as well, so that a button pressed in the very first frame already reaches the hero.
-    protected override void OnCreate() => thePlayer ??= FindObjectOfType<Playermovement>();
+    protected override void OnCreate()
+    {
+        thePlayer ??= FindObjectOfType<Playermovement>();
+        _keys = HeroBindings.Load(Game);
+        Game.Input.UseActions(HeroBindings.ApplyPad(Game.Input.Actions, _keys));
+        CacheKeys();
+    }
 
     protected override void OnFirstFrame() => thePlayer = FindObjectOfType<Playermovement>() ?? thePlayer;
 
@@ -34,15 +40,31 @@ public class TouchCtrl : Behaviour
     protected override void OnFrame()
     {
         var input = Game.Input;
-        if (input.GetKeyDown(Key.J)) BlockButton();
-        if (input.GetKeyUp(Key.J)) UnpressedBlockButton();
-        if (input.GetKeyDown(Key.L)) AttackButton();
-        if (input.GetKeyDown(Key.K)) RollButton();
-        if (input.GetKeyDown(Key.D) || input.GetKeyDown(Key.Right)) RightArrow();
-        if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Left)) LeftArrow();
-        if (input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Space)) JumpButton();
-        if (input.GetKeyUp(Key.D) || input.GetKeyUp(Key.Right)) UnpressedArrowRight();
-        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.Left)) UnpressedArrowLeft();
+        if (HeroBindings.AnyDown(input, _shield)) BlockButton();
+        if (HeroBindings.AnyUp(input, _shield)) UnpressedBlockButton();
+        if (HeroBindings.AnyDown(input, _sword)) AttackButton();
+        if (HeroBindings.AnyDown(input, _roll)) RollButton();
+        if (HeroBindings.AnyDown(input, _right)) RightArrow();
+        if (HeroBindings.AnyDown(input, _left)) LeftArrow();
+        if (HeroBindings.AnyDown(input, _jump)) JumpButton();
+        if (HeroBindings.AnyUp(input, _right)) UnpressedArrowRight();
+        if (HeroBindings.AnyUp(input, _left)) UnpressedArrowLeft();
+        _touchShow.Frame(Game, thePlayer);
+    }
+
+    [NotCopied] private Lanternvale.Platform.Input.InputBindings? _keys;
+    [NotCopied] private Key[] _left = [], _right = [], _jump = [], _roll = [], _sword = [], _shield = [];
+    [NotCopied] private readonly TouchButtonsShow _touchShow = new();
+
+    private void CacheKeys()
+    {
+        var b = _keys!;
+        _left = b.KeysOf(HeroBindings.Left);
+        _right = b.KeysOf(HeroBindings.Right);
+        _jump = b.KeysOf(HeroBindings.Jump);
+        _roll = b.KeysOf(HeroBindings.Roll);
+        _sword = b.KeysOf(HeroBindings.Sword);
+        _shield = b.KeysOf(HeroBindings.Shield);
     }
 
     // ------------------------------------------------------------------ requests

@@ -3,8 +3,8 @@ using Lanternvale.Platform.Scenes;
 namespace Lanternvale.Platform.Audio;
 
 /// <summary>
-/// A sound: PCM samples held in memory (effects) or a WAV file read piece by piece while it plays
-/// (music). Scene files name clips by a path relative to the scene folder ("audio/sfx/jump_button.wav")
+/// A sound: PCM samples held in memory (effects), or a WAV or Ogg Vorbis file read piece by piece while
+/// it plays (music). Scene files name clips by a path relative to the scene folder ("audio/sfx/jump_button.wav")
 /// or by a name of the sound list audio/sounds.json ("jump_button").
 /// </summary>
 public sealed class AudioClip
@@ -39,6 +39,33 @@ public sealed class AudioClip
     /// <summary>The file a streamed clip is read from, and where its samples are.</summary>
     internal string? FullPath { get; private init; }
     internal WavLayout Layout { get; private init; }
+    /// <summary>The file is Ogg Vorbis, decoded piece by piece while it plays.</summary>
+    internal bool IsOgg { get; private init; }
+
+    /// <summary>Longest Ogg sound accepted (an hour), so a file claiming more is refused at once.</summary>
+    private const long MaxOggFrames = 3600L * 192000;
+
+    /// <summary>
+    /// A clip of an Ogg Vorbis file, always streamed: only its headers are read now. Any problem is an
+    /// <see cref="AssetLoadException"/> naming <paramref name="name"/>.
+    /// </summary>
+    public static AudioClip FromOggFile(string name, string fullPath, float gain = 1f)
+    {
+        try
+        {
+            using var reader = new NVorbis.VorbisReader(fullPath);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            long frames = reader.TotalSamples;
+            if (channels is not (1 or 2)) throw new AssetLoadException($"\"{name}\" has {channels} channels; only mono and stereo are supported");
+            if (rate is < 1000 or > 192000) throw new AssetLoadException($"\"{name}\" has a sample rate of {rate} Hz, outside 1000..192000");
+            if (frames <= 0 || frames > MaxOggFrames) throw new AssetLoadException($"\"{name}\" claims {frames} samples");
+            return new AudioClip(name, channels, rate, frames, gain) { FullPath = fullPath, IsOgg = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException or IndexOutOfRangeException)
+        {
+            throw new AssetLoadException($"\"{name}\" is not a readable Ogg Vorbis file: {e.Message}");
+        }
+    }
 
     /// <summary>A clip made in code from interleaved 16-bit samples.</summary>
     public static AudioClip FromSamples(string name, short[] interleaved, int channels, int frequency, float gain = 1f)

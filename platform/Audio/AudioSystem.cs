@@ -249,6 +249,7 @@ public sealed class AudioSystem : IDisposable
     private static bool FillWindow(Voice v, AudioClip clip, long frame)
     {
         if (v.StreamFailed) return false;
+        if (clip.IsOgg) return FillOggWindow(v, clip, frame);
         var layout = clip.Layout;
         try
         {
@@ -284,11 +285,50 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    // Decodes the window starting at frame; a jump (a loop, a seek) moves the decoder first.
+    private static bool FillOggWindow(Voice v, AudioClip clip, long frame)
+    {
+        try
+        {
+            if (v.Ogg == null || v.FilePath != clip.FullPath)
+            {
+                v.CloseStream();
+                v.Ogg = new NVorbis.VorbisReader(clip.FullPath!);
+                v.FilePath = clip.FullPath;
+                v.OggBuffer ??= new float[Voice.StreamWindowFrames * 2];
+                v.Window ??= new short[Voice.StreamWindowFrames * 2];
+            }
+            int channels = clip.Channels;
+            int count = (int)Math.Min(Voice.StreamWindowFrames, clip.Samples - frame);
+            if (v.Ogg.SamplePosition != frame) v.Ogg.SamplePosition = frame;
+            int want = count * channels, got = 0;
+            while (got < want)
+            {
+                int n = v.Ogg.ReadSamples(v.OggBuffer!, got, want - got);
+                if (n <= 0) break;
+                got += n;
+            }
+            if (got < channels) throw new EndOfStreamException();
+            var buffer = v.OggBuffer!;
+            var window = v.Window!;
+            for (int i = 0; i < got; i++) window[i] = (short)Math.Clamp(buffer[i] * 32767f, -32768f, 32767f);
+            v.WindowStart = frame;
+            v.WindowCount = got / channels;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException or IndexOutOfRangeException)
+        {
+            // A damaged file ends its sound; the game goes on.
+            v.StreamFailed = true;
+            return false;
+        }
+    }
+
     // --- clips ---
 
     private AudioClip LoadClip(AssetRegistry registry, string path)
     {
-        if (!path.Contains('/') && !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        if (!path.Contains('/') && !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
             var list = SoundList(registry);
             if (!list.TryGetValue(path, out var entry)) throw new AssetLoadException($"no sound \"{path}\" in {SoundListPath}");
@@ -306,6 +346,7 @@ public sealed class AudioSystem : IDisposable
     {
         var full = registry.FullPath(relative);
         if (!File.Exists(full)) throw new AssetLoadException($"\"{name}\": no file {relative}");
+        if (relative.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) return AudioClip.FromOggFile(name, full, gain);
         // Music always streams; so do long ambiences wherever they are.
         bool music = relative.StartsWith("audio/music/", StringComparison.Ordinal);
         return AudioClip.FromWavFile(name, full, music ? 0 : StreamLongerThanSeconds, gain);

@@ -40,6 +40,9 @@ internal sealed class Voice
     public long WindowStart;
     public int WindowCount;
     public bool StreamFailed;
+    // Ogg Vorbis streaming: the decoder and its float window.
+    public NVorbis.VorbisReader? Ogg;
+    public float[]? OggBuffer;
 
     public double Position(double now) => State == VoiceState.Playing ? BasePos + (now - BaseClock) * Pitch : BasePos;
 
@@ -120,6 +123,8 @@ internal sealed class Voice
     {
         File?.Dispose();
         File = null;
+        Ogg?.Dispose();
+        Ogg = null;
         FilePath = null;
         WindowCount = 0;
         StreamFailed = false;

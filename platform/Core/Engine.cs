@@ -65,6 +65,7 @@ public sealed class Engine : IDisposable
         Render = new RenderSystem(this);
         Scenes = new SceneManager(this);
         Scene = new Scene(this, "");
+        Review = new Services.DesktopReviewService(Log);
     }
 
     public EngineOptions Options { get; }
@@ -82,6 +83,8 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     public RenderSystem Render { get; }
     public SceneManager Scenes { get; }
+    /// <summary>The in-app review service (tests put a fake in).</summary>
+    public Services.IReviewService Review { get; set; }
     /// <summary>The loaded scene (an empty one before the first load).</summary>
     public Scene Scene { get; internal set; }
     public bool Headless => Options.Headless;

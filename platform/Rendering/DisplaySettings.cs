@@ -27,7 +27,13 @@ internal static class DisplaySettings
                 return f.GetBoolean();
             engine.Log.Info($"{FileName} has no \"fullscreen\" choice; using the default display");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not proof of damage either: the choice is not written over it this run.
+            engine.Storage.LeaveAlone(path);
+            engine.Log.Info($"{FileName} cannot be read ({e.Message}); using the default display");
+        }
+        catch (JsonException e)
         {
             engine.Log.Info($"{FileName} cannot be read ({e.Message}); using the default display");
         }

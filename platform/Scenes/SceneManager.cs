@@ -17,6 +17,11 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed, or null.</summary>
     public string? Error { get; internal set; }
 
+    /// <summary>The frame (engine frame count) in which the new scene took over, or 0.</summary>
+    public long ActivatedFrame { get; internal set; }
+    /// <summary>Time spent reading, building, binding and swapping in the scene, added over its frames.</summary>
+    public double WorkMilliseconds { get; internal set; }
+
     internal SceneLoader.PreparedScene? Prepared;
 }
 
@@ -61,8 +66,12 @@ public sealed class SceneManager
         EnsureExists(name);
         _pendingName = null;
         _async = new SceneLoadOperation(name);
+        LastAsyncLoad = _async;
         return _async;
     }
+
+    /// <summary>The asynchronous load started last (benchmarks read its figures).</summary>
+    public SceneLoadOperation? LastAsyncLoad { get; private set; }
 
     /// <summary>Loads a scene right now, outside the frame (start-up and tests). Errors throw.</summary>
     public void LoadNow(string name)
@@ -102,16 +111,34 @@ public sealed class SceneManager
 
     private void AdvanceAsync(SceneLoadOperation op)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            AdvanceAsyncStage(op);
+        }
+        finally
+        {
+            op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        if (op.IsDone && op.Error == null)
+            _engine.Log.Info($"Scene {op.SceneName} loaded in {op.WorkMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms of work");
+    }
+
+    private void AdvanceAsyncStage(SceneLoadOperation op)
+    {
         try
         {
             if (op.Prepared == null) { op.Prepared = Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
             if (!op.Prepared.Built) { op.Prepared.Build(); op.Progress = 0.6f; return; }
-            if (!op.Prepared.Bound) { op.Prepared.Bind(); op.Progress = 0.9f; }
+            // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
+            // progress once a frame always sees it before its scene is replaced.
+            if (!op.Prepared.Bound) { op.Prepared.Bind(); op.Progress = 0.9f; return; }
             if (!op.AllowActivation) return;
             _async = null;
             _engine.SwapScene(new Scene(_engine, op.SceneName), op.Prepared.Roots);
             op.Progress = 1f;
             op.IsDone = true;
+            op.ActivatedFrame = _engine.Time.FrameCount;
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
         {

@@ -41,6 +41,9 @@ public sealed class PersistentStorage
     /// <summary>True when <paramref name="path"/> could not be opened this run, so saves leave it alone.</summary>
     public bool IsLeftAlone(string path) => _untouchable.Contains(Path.GetFullPath(path));
 
+    /// <summary>Marks a file that exists but could not be opened: nothing replaces it this run.</summary>
+    public void LeaveAlone(string path) => _untouchable.Add(Path.GetFullPath(path));
+
     /// <summary>The operating system's usual per-user data folder for the game.</summary>
     /// <exception cref="DataFolderException">There is no absolute home folder to put it in.</exception>
     public static string DefaultDataFolder()
@@ -188,6 +191,7 @@ public sealed class PersistentStorage
     public void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
+        if (_untouchable.Contains(full)) throw new IOException($"{path} could not be opened earlier in this run and is left as it is");
         string folder = Path.GetDirectoryName(full)!;
         string temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try

@@ -21,6 +21,9 @@ public sealed class Button : Selectable
         Engine?.Ui.Run(this, onClick);
     }
 
+    /// <summary>The keyboard or pad press of a focused button: a click.</summary>
+    public override void Submit() => Click();
+
     internal override void PointerDown(System.Numerics.Vector2 canvasPoint)
     {
         PressCount++;

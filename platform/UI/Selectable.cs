@@ -25,6 +25,10 @@ public abstract class Selectable : Behaviour
     [NotCopied] internal int PressCount;
     [NotCopied] internal bool GroupInteractable = true;
     [NotCopied] internal Vector2Box Rect;
+    [NotCopied] internal int CanvasIndex;
+
+    /// <summary>Enter, Space or the pad's south button on the focused control (a button clicks).</summary>
+    public virtual void Submit() { }
 
     /// <summary>Interactable itself and in every canvas group above it (as of the last layout).</summary>
     public bool IsInteractable() => interactable && GroupInteractable && IsActiveAndEnabled;

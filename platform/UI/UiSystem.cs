@@ -40,6 +40,7 @@ public sealed class UiSystem
     internal UiSystem(Engine engine)
     {
         _engine = engine;
+        Navigation = new FocusNavigator(engine, this);
         engine.Assets.Register((registry, path) => BitmapFont.Load(registry, path));
     }
 
@@ -65,6 +66,12 @@ public sealed class UiSystem
     }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Keyboard and game-pad focus.</summary>
+    public FocusNavigator Navigation { get; }
+
+    /// <summary>The buttons and sliders of the last layout, in draw order.</summary>
+    internal IReadOnlyList<Selectable> LaidOutSelectables => _selectables;
 
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
@@ -164,6 +171,7 @@ public sealed class UiSystem
                 case Selectable s when s.IsActiveAndEnabled:
                     s.Rect = new Vector2Box { Min = min, Max = max };
                     s.GroupInteractable = inherited.Interactable;
+                    s.CanvasIndex = canvasIndex;
                     _selectables.Add(s);
                     break;
             }
@@ -180,12 +188,14 @@ public sealed class UiSystem
         _pointers.AddRange(_injected);
         _injected.Clear();
         bool scripted = InputBridge.HasScriptedButtons(_engine);
-        if (_pointers.Count == 0 && !scripted && !AnyHeld()) return;
-
-        Layout();
-        ReleaseIneligible();
-        for (int i = 0; i < _pointers.Count; i++) Route(_pointers[i]);
-        if (scripted) InputBridge.RouteScriptedButtons(_engine, this);
+        if (_pointers.Count > 0 || scripted || AnyHeld())
+        {
+            Layout();
+            ReleaseIneligible();
+            for (int i = 0; i < _pointers.Count; i++) Route(_pointers[i]);
+            if (scripted) InputBridge.RouteScriptedButtons(_engine, this);
+        }
+        Navigation.Update();
     }
 
     private bool AnyHeld()
@@ -207,6 +217,7 @@ public sealed class UiSystem
                 if (slot >= 0)
                 {
                     _held[slot] = new Held { Active = true, Id = p.Id, Target = target };
+                    Navigation.PointerPressed(target);
                     target.PointerDown(canvasPoint);
                 }
             }
@@ -358,6 +369,7 @@ public sealed class UiSystem
         list.Clear();
         Layout();
         for (int i = 0; i < _graphics.Count; i++) _graphics[i].Emit(list, _mappings[_graphicCanvas[i]]);
+        Navigation.Emit(list, _mappings.AsSpan(0, _ordered.Count));
         var notices = _engine.Storage.Notices;
         if (notices.Count > 0) NoticeLine.Emit(list, DefaultFont, notices[^1], _engine.Render.Screen.Width, _engine.Render.Screen.Height);
     }
@@ -372,5 +384,6 @@ public sealed class UiSystem
         _selectables.Clear();
         _injected.Clear();
         Array.Clear(_held);
+        Navigation.Clear();
     }
 }

@@ -49,6 +49,17 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void An_allowed_load_activates_a_frame_after_it_first_reports_ninety_percent()
+    {
+        using var e = TestEngine.Create(FixtureScenes);
+        e.Scene.CreateObject("Menu");
+        var op = e.Scenes.LoadAsync("Good");
+        var seen = new List<(float, bool)>();
+        for (int i = 0; i < 4; i++) { e.Step(1 / 60f); seen.Add((op.Progress, e.Scene.Find("Menu") != null)); }
+        Assert.Equal(new[] { (0.3f, true), (0.6f, true), (0.9f, true), (1f, false) }, seen);
+    }
+
+    [Fact]
     public void An_allowed_asynchronous_load_completes_by_itself()
     {
         using var e = TestEngine.Create(FixtureScenes);

@@ -11,6 +11,7 @@ namespace Lanternvale.Tests.Reliability;
 /// Save files that are there but cannot be used as they are: files we cannot open, links, stale
 /// temporary files, values out of range. None of them may cost the player their progress.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SaveFileFaultTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
@@ -112,6 +113,10 @@ public sealed class SaveFileFaultTests : IDisposable
         Assert.Null(Lanternvale.Platform.Rendering.DisplaySettings.ReadFullscreen(e));
 
         Assert.Contains(((Log)e.Log).Lines, l => l.StartsWith("display.json cannot be read", StringComparison.Ordinal) && l.Contains("a FIFO"));
+        // What could not be opened is not replaced by a later choice either.
+        Lanternvale.Platform.Rendering.DisplaySettings.WriteFullscreen(e, true);
+        var (_, kind, _) = GameProcess.Shell("stat -c %F " + GameProcess.Quote(Path.Combine(_folder, "display.json")));
+        Assert.Equal("fifo", kind.Trim());
     }
 
     // --- links ---
@@ -221,7 +226,7 @@ public sealed class SaveFileFaultTests : IDisposable
         { "skills beyond their branch", h => { h.skillTree = new[] { 9, -1, 4, 2 }; h.skillSword = 80f; h.skillShield = -0.5f; },
             new[] { "skillTree[0] 9 -> 4", "skillTree[1] -1 -> 0", "skillTree[3] 2 -> 1", "skillSword 80 -> 8", "skillShield -0.5 -> 0" } },
         { "settings out of range", h => { h.volume = 7f; h.text = 9; h.gameMode = -1; h.currentLevel = 0; },
-            new[] { "level 0 -> 1", "volume 7 -> 1", "text 9 -> 4", "gameMode -1 -> 0" } },
+            new[] { "level 0 -> 1", "volume 7 -> 1", "text 9 -> 0", "gameMode -1 -> 0" } },
     };
 
     [Theory]

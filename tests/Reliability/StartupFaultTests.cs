@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Lanternvale.Tests.Reliability;
 
 /// <summary>The executable against unusable data folders, FIFOs, a full standard output and bad options.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class StartupFaultTests
 {
     private readonly ITestOutputHelper _out;

@@ -30,6 +30,10 @@ public sealed class ArtSet
         set.Atlases.Add(Buildings.BuildDoors());
         set.Atlases.Add(Items.Build());
         set.Atlases.AddRange(Ui.Build());
+        set.Atlases.AddRange(Menu.Build());
+        var (creatures, creatureEvents) = CreatureArt.Build();
+        set.Atlases.AddRange(creatures);
+        foreach (var (name, ev) in creatureEvents) set.Events[name] = ev;
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
         return set;
     }

@@ -34,7 +34,7 @@ public static partial class Program
         }
         outDir = Path.GetFullPath(outDir ?? Path.Combine(FindRoot(), "scenes", "audio"));
 
-        var sounds = Effects.All().Concat(Ambience.All()).Concat(Songs.All()).ToList();
+        var sounds = Effects.All().Concat(CreatureSounds.All()).Concat(Ambience.All()).Concat(Songs.All()).ToList();
         var problems = CheckNames(sounds);
         if (problems.Count > 0) return Fail(problems);
 
@@ -56,14 +56,24 @@ public static partial class Program
             return Fail(e.Flatten().InnerExceptions.Select(x => x.Message).ToList());
         }
 
-        WriteFiles(outDir, sounds, rendered);
-        problems.AddRange(Report(outDir, sounds, rendered));
-
-        if (gallery != null)
+        // Songs pass through a staging folder: PCM in, Ogg out, and the Ogg decoded again for the checks.
+        var stage = Path.Combine(Path.GetTempPath(), "soundgen-" + Guid.NewGuid().ToString("N")[..8]);
+        try
         {
-            var entries = sounds.Select((s, i) => new Gallery.Entry(s.Name, Path.Combine(outDir, s.File), Caption(rendered[i], s), s.Folder == "music", s.Loop, s.SampleRate)).ToList();
-            Gallery.Draw(entries, Path.GetFullPath(gallery));
-            Console.WriteLine($"gallery: {Path.GetFullPath(gallery)}");
+            try { WriteFiles(outDir, stage, sounds, rendered); }
+            catch (InvalidOperationException e) { return Fail([e.Message]); }
+            problems.AddRange(Report(outDir, stage, sounds, rendered));
+
+            if (gallery != null)
+            {
+                var entries = sounds.Select((s, i) => new Gallery.Entry(s.Name, PcmPath(outDir, stage, s), Caption(rendered[i], s), s.Folder == "music", s.Loop, s.SampleRate)).ToList();
+                Gallery.Draw(entries, Path.GetFullPath(gallery));
+                Console.WriteLine($"gallery: {Path.GetFullPath(gallery)}");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
         }
         return problems.Count > 0 ? Fail(problems) : 0;
     }
@@ -78,21 +88,34 @@ public static partial class Program
         return problems;
     }
 
-    private static void WriteFiles(string outDir, List<Sound> sounds, float[][] rendered)
+    private static void WriteFiles(string outDir, string stage, List<Sound> sounds, float[][] rendered)
     {
         foreach (var folder in sounds.Select(s => s.Folder).Distinct())
         {
             var dir = Path.Combine(outDir, folder);
             Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(Path.Combine(stage, folder));
             // The folder is ours: a sound that was renamed or dropped must not linger.
-            var keep = sounds.Where(s => s.Folder == folder).Select(s => s.Name + ".wav").ToHashSet();
-            foreach (var stale in Directory.GetFiles(dir, "*.wav").Where(f => !keep.Contains(Path.GetFileName(f))))
+            var keep = sounds.Where(s => s.Folder == folder).Select(s => Path.GetFileName(s.File)).ToHashSet();
+            foreach (var stale in Directory.GetFiles(dir).Where(f => f.EndsWith(".wav", StringComparison.Ordinal) || f.EndsWith(".ogg", StringComparison.Ordinal)).Where(f => !keep.Contains(Path.GetFileName(f))))
                 File.Delete(stale);
         }
         for (int i = 0; i < sounds.Count; i++)
-            File.WriteAllBytes(Path.Combine(outDir, sounds[i].File), Wav.Encode(rendered[i], sounds[i].SampleRate));
+        {
+            var s = sounds[i];
+            var wav = Wav.Encode(rendered[i], s.SampleRate);
+            if (!s.Compressed) { File.WriteAllBytes(Path.Combine(outDir, s.File), wav); continue; }
+            string pcm = Path.Combine(stage, s.PcmFile);
+            File.WriteAllBytes(pcm, wav);
+            OggVorbis.Encode(pcm, Path.Combine(outDir, s.File));
+            OggVorbis.Decode(Path.Combine(outDir, s.File), Path.Combine(stage, s.Folder, s.Name + ".decoded.wav"));
+        }
         File.WriteAllText(Path.Combine(outDir, "sounds.json"), Manifest(sounds), new UTF8Encoding(false));
     }
+
+    // The PCM to measure: the file itself, or for a song its Ogg decoded again.
+    private static string PcmPath(string outDir, string stage, Sound s) =>
+        s.Compressed ? Path.Combine(stage, s.Folder, s.Name + ".decoded.wav") : Path.Combine(outDir, s.File);
 
     /// <summary>{"sounds":{"name":{"file":"sfx/name.wav","volume":0.8,"loop":false}}} in definition order.</summary>
     private static string Manifest(List<Sound> sounds)
@@ -117,7 +140,7 @@ public static partial class Program
     }
 
     /// <summary>Prints the levels of every file (as written, after 16-bit rounding) and collects rule breaks.</summary>
-    private static List<string> Report(string outDir, List<Sound> sounds, float[][] rendered)
+    private static List<string> Report(string outDir, string stage, List<Sound> sounds, float[][] rendered)
     {
         var problems = new List<string>();
         var inv = CultureInfo.InvariantCulture;
@@ -126,7 +149,7 @@ public static partial class Program
         {
             var s = sounds[i];
             string path = Path.Combine(outDir, s.File);
-            var (x, sr) = Wav.DecodeMono16(File.ReadAllBytes(path));
+            var (x, sr) = Wav.DecodeMono16(File.ReadAllBytes(PcmPath(outDir, stage, s)));
             double peak = Levels.Db(Levels.Peak(x)), rms = Levels.Db(Levels.Rms(x)), loud = Levels.Db(Levels.LoudestWindowRms(x, sr));
             Console.WriteLine(string.Format(inv, "{0,-24} {1,7:F2} {2,8:F2} {3,8:F2} {4,8:F2}", s.Name, (double)x.Length / sr, peak, rms, loud));
             if (peak > -1.0) problems.Add($"{s.Name}: peak {peak:F2} dBFS is above -1 dBFS");

@@ -6,7 +6,11 @@ namespace Lanternvale.SoundGen.Sounds;
 /// <summary>One generated file: where it goes, how loud the game should play it, and how to make it.</summary>
 public sealed record Sound(string Name, string Folder, double Volume, bool Loop, int SampleRate, Func<float[]> Render)
 {
-    public string File => $"{Folder}/{Name}.wav";
+    /// <summary>Songs are Ogg Vorbis; effects and loops stay WAV (short, and decoded once).</summary>
+    public bool Compressed => Folder == "music";
+    public string File => $"{Folder}/{Name}.{(Compressed ? "ogg" : "wav")}";
+    /// <summary>The PCM the levels are measured on (for a song: its Ogg decoded again).</summary>
+    public string PcmFile => $"{Folder}/{Name}.wav";
 }
 
 /// <summary>The level rules: effects share one loudness, music sits well below them.</summary>

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+
+namespace Lanternvale.Platform.UI;
+
+/// <summary>
+/// Keyboard and game-pad focus for the UI. Each frame, after pointers are routed, it moves the focus
+/// inside the active <see cref="NavigationScope"/>, presses the focused control or cancels; it draws a
+/// frame around the focused control after the rest of the UI.
+/// </summary>
+public sealed class FocusNavigator
+{
+    private const int PadDirections = 8;
+    private static readonly GamepadControl[] PadControls =
+    {
+        GamepadControl.DpadUp, GamepadControl.DpadDown, GamepadControl.DpadLeft, GamepadControl.DpadRight,
+        GamepadControl.LeftStickUp, GamepadControl.LeftStickDown, GamepadControl.LeftStickLeft, GamepadControl.LeftStickRight,
+    };
+
+    private readonly Engine _engine;
+    private readonly UiSystem _ui;
+    private readonly List<NavigationScope> _scopes = new();
+    private readonly List<Selectable> _candidates = new();
+    private readonly bool[] _padWasDown = new bool[PadDirections];
+    private bool _southWasDown, _eastWasDown;
+    private NavigationScope? _scope;
+    private long _order;
+
+    internal FocusNavigator(Engine engine, UiSystem ui) { _engine = engine; _ui = ui; }
+
+    /// <summary>The focused control, or null.</summary>
+    public Selectable? Focused { get; private set; }
+    /// <summary>The scope that has the keys now, or null.</summary>
+    public NavigationScope? ActiveScope => _scope;
+    /// <summary>While set, the navigator leaves every key alone (a settings screen waiting for a key to bind).</summary>
+    public bool Suspended { get; set; }
+    /// <summary>The highlight's colour.</summary>
+    public Color HighlightColor { get; set; } = new(1f, 0.84f, 0.35f, 1f);
+
+    internal void AddScope(NavigationScope s)
+    {
+        s.EnabledOrder = ++_order;
+        if (!_scopes.Contains(s)) _scopes.Add(s);
+    }
+
+    internal void RemoveScope(NavigationScope s)
+    {
+        _scopes.Remove(s);
+        if (_scope == s) { _scope = null; Focused = null; }
+    }
+
+    /// <summary>Moves the focus to a control (a click with the mouse focuses what it clicked).</summary>
+    public void Focus(Selectable? s) => Focused = s;
+
+    internal void PointerPressed(Selectable target)
+    {
+        if (_scope != null && IsUnder(target, _scope)) Focused = target;
+    }
+
+    /// <summary>Step 1 of the frame, after the pointers: focus moves, presses and cancels.</summary>
+    internal void Update()
+    {
+        var scope = TopScope();
+        if (scope == null) { _scope = null; Focused = null; ReadPadEdges(out _, out _, out _, out _, out _, out _); return; }
+
+        var input = _engine.Input;
+        ReadPadEdges(out bool pUp, out bool pDown, out bool pLeft, out bool pRight, out bool pSouth, out bool pEast);
+        if (Suspended) return;
+        bool up = input.GetKeyDown(Key.Up) || pUp;
+        bool down = input.GetKeyDown(Key.Down) || pDown;
+        bool left = input.GetKeyDown(Key.Left) || pLeft;
+        bool right = input.GetKeyDown(Key.Right) || pRight;
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || pSouth;
+        bool cancel = input.GetKeyDown(Key.Escape) || pEast;
+        bool changed = scope != _scope;
+        bool focusGone = Focused != null && (!Focused.IsActiveAndEnabled || Focused.IsDestroyed || !IsUnder(Focused, scope));
+        if (!changed && !focusGone && Focused != null && !(up || down || left || right || tab || submit || cancel)) return;
+
+        _ui.Layout();
+        Collect(scope);
+        if (changed || focusGone || Focused == null)
+        {
+            _scope = scope;
+            Focused = FirstFocus(scope);
+            // The key that opened a panel does not also press in it.
+            if (changed) return;
+        }
+
+        if (cancel)
+        {
+            var c = scope.cancelButton;
+            if (c != null) c.Click();
+            return;
+        }
+        if (submit) { Focused?.Submit(); return; }
+        if (tab)
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            Focused = Step(back ? -1 : 1) ?? Focused;
+            return;
+        }
+        if (Focused is Slider slider && (left || right))
+        {
+            float step = (slider.maxValue - slider.minValue) * 0.1f;
+            if (slider.wholeNumbers && MathF.Abs(step) < 1f) step = MathF.Sign(step);
+            slider.value += right ? step : -step;
+            return;
+        }
+        var dir = up ? new Vector2(0, 1) : down ? new Vector2(0, -1) : left ? new Vector2(-1, 0) : right ? new Vector2(1, 0) : Vector2.Zero;
+        if (dir != Vector2.Zero) Focused = Nearest(dir) ?? Focused;
+    }
+
+    private NavigationScope? TopScope()
+    {
+        NavigationScope? best = null;
+        for (int i = 0; i < _scopes.Count; i++)
+        {
+            var s = _scopes[i];
+            if (!s.IsActiveAndEnabled) continue;
+            if (best == null || s.EnabledOrder > best.EnabledOrder) best = s;
+        }
+        return best;
+    }
+
+    private void ReadPadEdges(out bool up, out bool down, out bool left, out bool right, out bool south, out bool east)
+    {
+        var input = _engine.Input;
+        Span<bool> edge = stackalloc bool[PadDirections];
+        for (int i = 0; i < PadDirections; i++)
+        {
+            bool now = input.IsControlDown(PadControls[i]);
+            edge[i] = now && !_padWasDown[i];
+            _padWasDown[i] = now;
+        }
+        up = edge[0] || edge[4];
+        down = edge[1] || edge[5];
+        left = edge[2] || edge[6];
+        right = edge[3] || edge[7];
+        bool s = input.IsControlDown(GamepadControl.South), e = input.IsControlDown(GamepadControl.East);
+        south = s && !_southWasDown;
+        east = e && !_eastWasDown;
+        _southWasDown = s;
+        _eastWasDown = e;
+    }
+
+    private void Collect(NavigationScope scope)
+    {
+        _candidates.Clear();
+        var all = _ui.LaidOutSelectables;
+        for (int i = 0; i < all.Count; i++)
+            if (IsUnder(all[i], scope)) _candidates.Add(all[i]);
+    }
+
+    private static bool IsUnder(Selectable s, NavigationScope scope)
+    {
+        for (var t = s.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, scope.GameObject)) return true;
+        return false;
+    }
+
+    private Selectable? FirstFocus(NavigationScope scope)
+    {
+        var f = scope.firstSelected;
+        if (f != null && f.IsInteractable() && _candidates.Contains(f)) return f;
+        for (int i = 0; i < _candidates.Count; i++) if (_candidates[i].IsInteractable()) return _candidates[i];
+        return _candidates.Count > 0 ? _candidates[0] : null;
+    }
+
+    // Tab order is the panel's own order; it wraps round.
+    private Selectable? Step(int by)
+    {
+        int n = _candidates.Count;
+        if (n == 0) return null;
+        int at = Focused != null ? _candidates.IndexOf(Focused) : -1;
+        for (int k = 1; k <= n; k++)
+        {
+            var s = _candidates[(((at + by * k) % n) + n) % n];
+            if (s.IsInteractable()) return s;
+        }
+        return null;
+    }
+
+    // The closest control whose centre lies that way, sideways distance counting double.
+    private Selectable? Nearest(Vector2 dir)
+    {
+        if (Focused == null) return null;
+        var from = Centre(Focused);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var s = _candidates[i];
+            if (ReferenceEquals(s, Focused) || !s.IsInteractable()) continue;
+            var d = Centre(s) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + side * 2f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(Selectable s) => (s.Rect.Min + s.Rect.Max) * 0.5f;
+
+    /// <summary>A frame round the focused control, drawn over the UI.</summary>
+    internal void Emit(UiDrawList list, ReadOnlySpan<CanvasMapping> mappings)
+    {
+        var f = Focused;
+        if (f == null || _scope == null || !f.IsActiveAndEnabled || (uint)f.CanvasIndex >= (uint)mappings.Length) return;
+        var map = mappings[f.CanvasIndex];
+        var tl = map.ToPicture(new Vector2(f.Rect.Min.X, f.Rect.Max.Y));
+        var br = map.ToPicture(new Vector2(f.Rect.Max.X, f.Rect.Min.Y));
+        float t = MathF.Max(2f, MathF.Round(6f * map.Scale * 2f));
+        float pad = t;
+        float x = tl.X - pad, y = tl.Y - pad, w = br.X - tl.X + 2 * pad, h = br.Y - tl.Y + 2 * pad;
+        var c = HighlightColor;
+        // A slow pulse, so the eye finds it.
+        c.a *= 0.75f + 0.25f * MathF.Sin((float)_engine.Time.UnscaledTimeDouble * 5f);
+        list.AddFill(x, y, w, t, c);
+        list.AddFill(x, y + h - t, w, t, c);
+        list.AddFill(x, y + t, t, h - 2 * t, c);
+        list.AddFill(x + w - t, y + t, t, h - 2 * t, c);
+    }
+
+    internal void Clear()
+    {
+        _scopes.Clear();
+        _candidates.Clear();
+        _scope = null;
+        Focused = null;
+        Suspended = false;
+    }
+}
