@@ -111,12 +111,16 @@ public sealed class PersistentStorage
             using (SafeFile.CreateForWrite(probe, createNew: true)) { }
             File.Delete(probe);
         }
+        // A full disk is a moment, not a bad folder: play on, and each save says it failed.
+        catch (IOException e) when (e.HResult is NoSpace or NoQuota) { }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderException(full, "files cannot be written in it (" + e.Message + ")");
         }
         return full;
     }
+
+    private const int NoSpace = 28, NoQuota = 122;
 
     private static string? FileAbove(string folder)
     {
