@@ -64,7 +64,7 @@ internal sealed class XDisplayCheck : IDisposable
     private static XErrorHandler? _handler;
     private static int _lastError = -1;
 
-    /// <summary>The code of the first X error since <see cref="CatchErrors"/>, or null.</summary>
+    /// <summary>The code of the first X error saying the window is gone, since <see cref="CatchErrors"/>, or null.</summary>
     public static int? LastError => _lastError >= 0 ? _lastError : null;
 
     /// <summary>
@@ -79,12 +79,20 @@ internal sealed class XDisplayCheck : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>X errors that did not mean the window was gone (noted, then ignored).</summary>
+    public static int OtherErrors { get; private set; }
+
     // XErrorEvent: int type; Display*; XID resourceid; unsigned long serial; unsigned char error_code ...
+    // Only "no such window" and "no such drawable" mean our window went away; anything else is let be.
     private static int OnError(IntPtr display, IntPtr errorEvent)
     {
-        if (_lastError < 0) _lastError = Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
+        int code = Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
+        if (code is BadWindow or BadDrawable) { if (_lastError < 0) _lastError = code; }
+        else OtherErrors++;
         return 0;
     }
+
+    private const int BadWindow = 3, BadDrawable = 9;
 
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
