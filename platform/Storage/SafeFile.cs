@@ -29,7 +29,7 @@ public static class SafeFile
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         }
         // Non-blocking, so opening a FIFO with no writer returns at once instead of waiting for one.
-        return Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC, 0, FileAccess.Read);
+        return Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC, 0, FileAccess.Read, singleName: false);
     }
 
     /// <summary>
@@ -45,8 +45,12 @@ public static class SafeFile
             RefuseNonRegular(path, followLink: false);
             return new FileStream(path, createNew ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.Read);
         }
-        int flags = O_WRONLY | O_CREAT | O_CLOEXEC | O_NONBLOCK | NoFollowFlag | (createNew ? O_EXCL : O_TRUNC);
-        return Open(path, flags, 0b110_100_100, FileAccess.Write);
+        // Truncated only once it proved to be a regular file with no other name (a hard link to a file
+        // elsewhere must not be emptied either).
+        int flags = O_WRONLY | O_CREAT | O_CLOEXEC | O_NONBLOCK | NoFollowFlag | (createNew ? O_EXCL : 0);
+        var stream = Open(path, flags, 0b110_100_100, FileAccess.Write, singleName: true);
+        if (!createNew) stream.SetLength(0);
+        return stream;
     }
 
     /// <summary>Flushes a folder's entries to the disk, so a rename in it survives a power loss. Best effort.</summary>
@@ -59,14 +63,14 @@ public static class SafeFile
         close(fd);
     }
 
-    private static FileStream Open(string path, int flags, int mode, FileAccess access)
+    private static FileStream Open(string path, int flags, int mode, FileAccess access, bool singleName)
     {
         int fd = open(path, flags, mode);
         if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            string? what = FileKind(handle);
+            string? what = FileKind(handle, singleName);
             if (what != null) throw new NotRegularFileException(path, what);
             return new FileStream(handle, access, bufferSize: 0);
         }
@@ -78,11 +82,12 @@ public static class SafeFile
     }
 
     // Null for a regular file, else what the handle is.
-    private static string? FileKind(SafeFileHandle handle)
+    private static string? FileKind(SafeFileHandle handle, bool singleName)
     {
         var buffer = new byte[256];
-        if (statx(handle, "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0) return "not inspectable";
+        if (statx(handle, "", AT_EMPTY_PATH, STATX_TYPE | STATX_NLINK, buffer) != 0) return "not inspectable";
         int type = BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask;
+        if (type == TypeRegular && singleName && BitConverter.ToUInt32(buffer, StatxLinksOffset) > 1) return "a hard link to another name";
         return type switch
         {
             TypeRegular => null,
@@ -118,7 +123,7 @@ public static class SafeFile
 
     private const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_EXCL = 0x80, O_TRUNC = 0x200, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
     private const int ENOENT = 2, EPERM = 1, EACCES = 13, ELOOP = 40, EISDIR = 21, ENXIO = 6;
-    private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, StatxModeOffset = 28;
+    private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, STATX_NLINK = 4, StatxLinksOffset = 16, StatxModeOffset = 28;
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeFolder = 0x4000, TypeFifo = 0x1000, TypeCharDevice = 0x2000, TypeBlockDevice = 0x6000, TypeSocket = 0xC000;
 
     // These two flags differ between the Linux architectures; elsewhere we fall back to the path check.

@@ -143,6 +143,19 @@ public sealed class SaveFileFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_is_a_hard_link_is_not_emptied()
+    {
+        string target = Path.Combine(_folder, "precious.txt");
+        File.WriteAllText(target, "keep me");
+        var (code, _, err) = GameProcess.Shell($"ln {GameProcess.Quote(target)} {GameProcess.Quote(Path.Combine(_folder, "Lanternvale.log"))}");
+        Assert.True(code == 0, err);
+
+        Assert.Throws<NotRegularFileException>(() => SafeFile.CreateForWrite(Path.Combine(_folder, "Lanternvale.log"), createNew: false));
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+    }
+
+    [Fact]
     public void A_log_file_that_is_a_link_leaves_its_target_alone()
     {
         string target = Path.Combine(_folder, "precious.txt");
