@@ -75,6 +75,10 @@ public static class Program
             }
         }
 
+        // A bench times the frame's own work: no waiting for the frame cap, and the same 1/60 s steps as play.
+        if (window != null && cl.Bench) window.FrameCapOff = true;
+        var stages = window != null && cl.Bench ? new DrawStages() : null;
+
         int frames = cl.Frames ?? (cl.Bench && scenario != null ? scenario.DefaultFrames : int.MaxValue);
         FrameProfiler? profiler = cl.Bench ? new FrameProfiler(Math.Min(frames, 200_000)) : null;
         engine.Profiler = profiler;
@@ -86,8 +90,10 @@ public static class Program
                 if (window != null && window.ShouldClose) break;
                 float dt = window?.NextFrameDelta() ?? 1f / 60f;
                 // Scripted input is per frame, so a replay steps fixed frames to land where it did before.
-                if (cl.InputFile != null) dt = 1f / 60f;
+                if (cl.InputFile != null || cl.Bench) dt = 1f / 60f;
+                stages?.Prepare(engine);
                 engine.Step(dt);
+                stages?.Record(engine);
             }
             if (cl.Screenshot != null)
             {
@@ -104,6 +110,7 @@ public static class Program
         {
             var report = new BenchReport();
             report.AddFrameFigures(profiler, warmup: Math.Min(120, profiler.Count / 2));
+            stages?.Report(report);
             scenario?.Report(engine, profiler, report);
             report.Print(stdout, sceneName);
         }

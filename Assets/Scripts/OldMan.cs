@@ -142,6 +142,9 @@ public class OldMan : Enemy, IDrawGizmos
         attckCounter3 = attackTime3;
         turnTimecounter = turnTime;
         attackBool = false;
+
+        // The food drop is copied now, while the scene loads: copying a template in the fight allocates.
+        if (food != null) EffectPool.Prewarm(GameObject.Scene!, food, 1);
     }
 
     // ------------------------------------------------------------------ wake and sleep
@@ -228,7 +231,7 @@ public class OldMan : Enemy, IDrawGizmos
         {
             player1?.FoodAdd(foodType, foodNo);
             var pos = Transform.Position;
-            Instantiate(food, new Vector2(pos.X, pos.Y + foodY));
+            EffectPool.Spawn(GameObject.Scene!, food, new Vector2(pos.X, pos.Y + foodY));
             food = null;
         }
         // A respawned guard gives no experience and no food again.
@@ -242,8 +245,9 @@ public class OldMan : Enemy, IDrawGizmos
         bool targetable = HeroTargetable() && !guard;
         if ((playerTrigger || st == EnemyStates.Attack || st == EnemyStates.SecondStrike) && targetable)
         {
-            // Fight.
+            // Fight, standing: a guard that kept its chase speed would slide into the hero's body.
             if (st == EnemyStates.Walking) EnemyState = EnemyStates.Idle;
+            SetVelocity(new Vector2(0f, Velocity.Y));
             move = true;
             Collis();
             turnTimecounter = turnTime;

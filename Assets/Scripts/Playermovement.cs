@@ -376,6 +376,7 @@ public class Playermovement : Behaviour, IDrawGizmos
             if (maxHealthtxt != null) maxHealthtxt.text = shown;
             if (liveHealthtxt != null) liveHealthtxt.text = shown;
             blockForce += skillShield;
+            Items.ShowFirstKinds();
         }
 
         if (bloomOffBool) postHealth?.BloomOff();
@@ -420,6 +421,9 @@ public class Playermovement : Behaviour, IDrawGizmos
 
         Hangtime();
         JumpSpace();
+
+        // Timed effects, then the shadow colour ramps.
+        EffectsAndLighting();
 
         // The hit-stop counts down last.
         AttackStuck();
@@ -1234,14 +1238,151 @@ public class Playermovement : Behaviour, IDrawGizmos
         if (attackPoint != null) DebugDraw.WireCircle(attackPoint.Position, attackRange);
     }
 
-    // ------------------------------------------------------------------ food handed over by a dying guard
+    // ================================================================== items, money, panels and zones
+    // The work lives in HeroInventory, HeroPotions, HeroPanels and HeroZones; these are the names the
+    // buttons, events and other behaviours bind.
 
-    /// <summary>A food drop (collector type 0) goes into the grid; the quick slot's count follows.</summary>
-    public void FoodAdd(int collectorType, int foodNo)
+    [NotCopied] private HeroInventory? _inventory;
+    [NotCopied] private HeroPotions? _potions;
+    [NotCopied] private HeroPanels? _panels;
+    [NotCopied] private HeroZones? _zones;
+    internal HeroInventory Items => _inventory ??= new HeroInventory(this);
+    internal HeroPotions Potions => _potions ??= new HeroPotions(this);
+    internal HeroPanels Panels => _panels ??= new HeroPanels(this);
+    internal HeroZones Zones => _zones ??= new HeroZones(this);
+
+    // The helpers work through the hero's engine.
+    internal Engine Host => Game;
+    internal GameTime Clock => Time;
+
+    /// <summary>Shows a count on a label, without allocating once the number has been shown before.</summary>
+    internal void ShowCount(Text? label, float value)
     {
-        if (collectorType != 0 || foodNo < 0 || foodNo >= inventoryPlayer.GetLength(1)) return;
-        inventoryPlayer[0, foodNo, 0] += 1;
-        if (foodKill && foodNumber != null) foodNumber.text = inventoryPlayer[0, liveFood, 0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.text = LabelText(value);
+    }
+
+    internal void ShowHealthNow() => ShowHealth();
+    internal void HealthLookNow()
+    {
+        if (health >= 26f) postHealth?.Sat0();
+        else ApplyHealthLook();
+    }
+
+    // Frame-loop steps 5 and 6.
+    private void EffectsAndLighting()
+    {
+        Rewind();
+        ShieldOn();
+        HealthdOn();
+        AttackOn();
+        InvisibledOn();
+        RangeOn();
+        Shadow();
+        LightEnter();
+    }
+
+    // ------------------------------------------------------------------ the grid, food and quick slots
+
+    /// <summary>An item handed over: food (type 0) into the grid, a rock (type 2) as from a chest.</summary>
+    public void FoodAdd(int collectorType, int foodNo) => Items.FoodAdd(collectorType, foodNo);
+
+    /// <summary>Shows the next kind of row <paramref name="z"/> the hero has, from column <paramref name="x"/> on.</summary>
+    public void FoodCheck(int z, int x) => Items.FoodCheck(z, x);
+
+    /// <summary>Eats food (or a healing drink) of cell [z, x].</summary>
+    public void FoodHeal(float healthIncrease, int z, int x) => Items.FoodHeal(healthIncrease, z, x);
+
+    // ------------------------------------------------------------------ potions and their countdowns
+
+    public void AttackPoisionButtonGetDown(float attackTimeSet, int z, int x) => Potions.Start(HeroPotions.Effect.Attack, attackTimeSet, z, x);
+    public void ShieldPoisionButtonGetDown(float shieldTimeSet, int z, int x) => Potions.Start(HeroPotions.Effect.Shield, shieldTimeSet, z, x);
+    public void InvisiblePoisionButtonGetDown(float InvisibleTimeSet, int z, int x) => Potions.Start(HeroPotions.Effect.Invisible, InvisibleTimeSet, z, x);
+    public void RangePoisionButtonGetDown(float RangeTimeSet, int z, int x) => Potions.Start(HeroPotions.Effect.Range, RangeTimeSet, z, x);
+    public void SlowTimeButtonGetDown(float slowTimeSet, int z, int x) => Potions.StartSlow(slowTimeSet, z, x);
+
+    /// <summary>Slow time's countdown.</summary>
+    public void Rewind() => Potions.Tick(HeroPotions.Effect.Slow);
+    public void ShieldOn() => Potions.Tick(HeroPotions.Effect.Shield);
+    /// <summary>The eating cool-down.</summary>
+    public void HealthdOn() => Potions.Tick(HeroPotions.Effect.Eating);
+    public void AttackOn() => Potions.Tick(HeroPotions.Effect.Attack);
+    public void InvisibledOn() => Potions.Tick(HeroPotions.Effect.Invisible);
+    public void RangeOn() => Potions.Tick(HeroPotions.Effect.Range);
+
+    // ------------------------------------------------------------------ money and trading
+
+    public void ChestMoney(int coinCount) => Items.ChestMoney(coinCount);
+    /// <summary>Pays coins away; a negative count pays the hero.</summary>
+    public void PayCoin(int coinCount) => Items.PayCoin(coinCount);
+    public void ChestRock(int chestNo) => Items.ChestRock(chestNo);
+    public void Buy(int x, int y, int price) => Items.Buy(x, y, price);
+    public void Sell(int x, int y, int price) => Items.Sell(x, y, price);
+
+    // ------------------------------------------------------------------ panels
+
+    public void ScenePause() => Panels.Open(pauseMenuUI);
+    public void SceneResum() => Panels.Close(pauseMenuUI, restoreFirst: true);
+    public void SceneInventory() => Panels.OpenInventory();
+    public void SceneInventoryOff() => Panels.Close(InventoryUI, restoreFirst: false);
+    public void SceneShop() => Panels.OpenShop();
+    public void sceneShoppOFF() => Panels.Close(shopUI, restoreFirst: false);
+    public void SceneInfoArrow() => Panels.Open(InfoArrowUI);
+    public void sceneInfoArrowpOFF() => Panels.Close(InfoArrowUI, restoreFirst: false);
+    public void SceneInfoSword() => Panels.Open(infoSwordUI);
+    public void sceneInfoSwordOFF() => Panels.Close(infoSwordUI, restoreFirst: false);
+    public void SceneInfoInventory() => Panels.Open(infoInventoryUI);
+    public void sceneInfoInventoryOFF() => Panels.Close(infoInventoryUI, restoreFirst: false);
+    public void SceneInfoShop() => Panels.Open(infoShopUI);
+    public void sceneInfoShopOFF() => Panels.Close(infoShopUI, restoreFirst: false);
+    public void SceneLetter() => Panels.OpenLetter(letter1, letter1Button);
+    public void SceneLetterResum() => Panels.CloseLetter(letter1, letter1Button);
+    public void SceneLetter2() => Panels.OpenLetter(letter2, letter2Button);
+    public void SceneLetterResum2() => Panels.CloseLetter(letter2, letter2Button);
+    public void SceneLetter3() => Panels.OpenLetter(letter3, letter3Button);
+    public void SceneLetterResum3() => Panels.CloseLetter(letter3, letter3Button);
+
+    // Tabs of the inventory and the shop.
+    public void FoodMeh() => Panels.InventoryTab(foodButton, foodMesh);
+    public void PoisionMeh() => Panels.InventoryTab(poisionButton, poisionMesh);
+    public void RockMeh() => Panels.InventoryTab(rockButton, rockMesh);
+    public void SkillMeh() => Panels.InventoryTab(skillButton, skillMesh);
+    public void ShopFoodMeh() => Panels.ShopTab(ShopFoodButton, ShopFoodMesh);
+    public void ShopPoisionMeh() => Panels.ShopTab(ShopPoisionButton, ShopPoisionMesh);
+    public void ShopRockMeh() => Panels.ShopTab(ShopRockButton, ShopRockMesh);
+
+    // Leaving the level.
+    public void RestartButton() => Panels.Leave(enemySceneName);
+    public void HomeButton() => Panels.Leave(homeSceneName);
+    public void MainMenue() => Panels.MainMenue();
+
+    /// <summary>Runs the game for one more second while the sound fades, then loads <paramref name="levelIndex"/>.</summary>
+    public void LoadLevel(string levelIndex) => Panels.StartLoad(levelIndex);
+
+    /// <summary>True while one of the hero's panels holds the game stopped.</summary>
+    public bool PanelOpen => _panels != null && _panels.IsOpen;
+
+    // ------------------------------------------------------------------ contact zones and tints
+
+    protected override void OnTriggerStart(Collider other) => Zones.Enter(other);
+    protected override void OnTriggerStop(Collider other) => Zones.Leave(other);
+    protected override void OnContactStart(Contact contact) => Zones.Bump(contact);
+
+    /// <summary>The dark ramp inside a shadow zone.</summary>
+    public void Shadow() => Zones.DarkRamp();
+    /// <summary>The light ramp after leaving a shadow zone.</summary>
+    public void LightEnter() => Zones.LightRamp();
+
+    /// <summary>The background a rebirth shows.</summary>
+    public void SetBAckGroundNum(int num) => backGroundNum = num;
+
+    public void ChangeColorToWhite()
+    {
+        if (sprite != null) sprite.color = new Color(1f, 1f, 1f, 1f);
+    }
+
+    public void ChangeColorToLevel1()
+    {
+        if (sprite != null) sprite.color = new Color(1f, 0.935495f, 0.6273585f, 1f);
     }
 
     // ------------------------------------------------------------------ settings and music (menu)

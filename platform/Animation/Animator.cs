@@ -41,6 +41,9 @@ public sealed class Animator : Behaviour
     [NotCopied] private ISpriteFrameTarget? _frameTarget;
     [NotCopied] private int _frameTargetSearchedAt = -1;
     [NotCopied] private bool _resetOnEnable;
+    [NotCopied] private bool _allBound;
+    // While clips are bound ahead of play, a clip that does not fit is left for its first play to report.
+    [NotCopied] private bool _quiet, _quietFailed;
     [NotCopied] private HashSet<string>? _reportedNames;
     [NotCopied] private HashSet<string>? _reportedStates;
     [NotCopied] private HashSet<int>? _reportedIds;
@@ -155,6 +158,7 @@ public sealed class Animator : Behaviour
     {
         if (ReferenceEquals(controller, _initFor)) return;
         _initFor = controller;
+        _allBound = false;
         _state = -1;
         _timeUs = 0;
         _clipFrame = -1;
@@ -203,6 +207,29 @@ public sealed class Animator : Behaviour
 
     // ---- the frame ----
 
+    /// <summary>
+    /// Binds the events and tracks of every clip of the controller now. The first frame does this by
+    /// itself; call it for an object that is made ready but switched off before its first frame (a pooled
+    /// copy), so a clip first played mid-fight allocates nothing.
+    /// </summary>
+    public void PrepareClips()
+    {
+        EnsureController();
+        if (_allBound || _initFor == null || !IsAttached) return;
+        var states = _initFor.StateList;
+        _quiet = true;
+        try
+        {
+            for (int i = 0; i < states.Length; i++)
+            {
+                _quietFailed = false;
+                if (states[i].Clip != null) Binding(states[i]);
+            }
+        }
+        finally { _quiet = false; }
+        _allBound = true;
+    }
+
     /// <summary>Advances by <paramref name="delta"/> seconds: transitions, then time, events and pose.</summary>
     internal void Tick(float delta)
     {
@@ -212,6 +239,8 @@ public sealed class Animator : Behaviour
             if (_initFor != null) EnterState(_initFor.EntryState, 0f);
         }
         if (_state < 0) return;
+        // Every clip is bound on the first frame, when the object's behaviours are all in place.
+        if (!_allBound) PrepareClips();
         float scaled = delta * speed;
         if (!(scaled > 0f)) return;
 
@@ -416,6 +445,7 @@ public sealed class Animator : Behaviour
         b.Targets = new object?[clip.TrackList.Length];
         for (int i = 0; i < clip.TrackList.Length; i++) b.Targets[i] = BindTrack(clip, clip.TrackList[i]);
         // Kept only when complete: a binding that threw is made again (and fails again) next time.
+        if (_quiet && _quietFailed) return b;
         _bindings[st.ClipIndex] = b;
         return b;
     }
@@ -500,6 +530,7 @@ public sealed class Animator : Behaviour
     // A clip that does not fit its object is a content error: thrown in tests, logged and counted in the game.
     private void BindProblem(AnimationClip clip, string field, string problem)
     {
+        if (_quiet) { _quietFailed = true; return; }
         var error = new InvalidOperationException($"{clip.File}, field \"{field}\": {problem}");
         var engine = Engine;
         if (engine == null || !engine.CatchBehaviourExceptions) throw error;

@@ -17,6 +17,9 @@ public sealed class AudioSource : Behaviour
     private bool _mute;
     [NotCopied] private Voice? _voice;
 
+    // The voice is made with the source, so a sound first heard mid-fight allocates nothing.
+    public AudioSource() => _voice = new Voice { Owner = this };
+
     /// <summary>Start playing whenever the source becomes enabled and active (scene start included).</summary>
     public bool playOnAwake;
 

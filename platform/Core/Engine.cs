@@ -138,7 +138,8 @@ public sealed class Engine : IDisposable
         RunList(life.LateList, LifecycleCall.LateFrame);
         p?.Mark(FramePhase.LateFrame);
 
-        // 8. Camera, then visibility reports.
+        // 8. Camera, then visibility reports; both see the bodies between their last two fixed steps.
+        Physics.PrepareDrawing((float)(Time.FixedAccumulator / GameTime.FixedStep), Time.FrameCount);
         Render.UpdateCamera(Time.Delta);
         Render.ReportVisibility();
         p?.Mark(FramePhase.Camera);

@@ -43,10 +43,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Finds what every moving collider touches or overlaps now and updates the pairs.</summary>
     private void Detect()
     {
-        _movingHash.Clear();
-        foreach (var c in _moving)
-            foreach (var s in c.Shapes) _movingHash.Insert(s);
-        _movingHashFresh = true;
+        if (!_movingHashFresh) BuildMovingHash();
         int step = StepCount;
         foreach (var c in _moving)
         {

@@ -50,7 +50,11 @@ public sealed partial class PhysicsWorld
             Sync();
             _movingHashFresh = false;
         }
-        if (_movingHashFresh) return;
+        if (!_movingHashFresh) BuildMovingHash();
+    }
+
+    private void BuildMovingHash()
+    {
         _movingHash.Clear();
         foreach (var c in _moving)
             foreach (var s in c.Shapes) _movingHash.Insert(s);

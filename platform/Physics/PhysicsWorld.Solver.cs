@@ -14,6 +14,45 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Overlap> _overlaps = new();
 
+    private readonly List<ShapeProxy> _solidCands = new();
+    private Aabb _solidsBox;
+    private bool _solidsFresh;
+
+    /// <summary>The bounds of a body's solid shapes with the body at <paramref name="pos"/>.</summary>
+    private static Aabb SolidBounds(Rigidbody b, Vector2 pos)
+    {
+        var shapes = b.SolidShapes;
+        var first = shapes[0];
+        var box = Aabb.FromCenter(pos + first.BodyOffset, first.Extent);
+        for (int i = 1; i < shapes.Count; i++) box = box.Union(Aabb.FromCenter(pos + shapes[i].BodyOffset, shapes[i].Extent));
+        return box;
+    }
+
+    private static bool Contains(in Aabb outer, in Aabb inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
+
+    /// <summary>
+    /// The static and kinematic solids a body may meet near <paramref name="box"/>, found once and
+    /// filtered once; a margin of half the body's size lets pushes stay within it.
+    /// </summary>
+    private void QuerySolids(Rigidbody b, Aabb box)
+    {
+        _solidsBox = box.Inflate(MathF.Max(b.MinExtent * 0.5f, 0.05f));
+        _solidsFresh = true;
+        _solidCands.Clear();
+        _cands.Clear();
+        int stamp = ++_stamp;
+        _static.Query(_solidsBox, stamp, _cands);
+        if (_kinematic.Count > 0) _kinematicHash.Query(_solidsBox, stamp, _cands);
+        foreach (var o in _cands)
+        {
+            var oc = o.Collider;
+            if (oc.isTrigger || !oc.Registered || oc.Body == b) continue;
+            if (oc.Mode == ColliderMode.Moving ? oc.BodyKind != BodyType.Kinematic : oc.Mode != ColliderMode.Static) continue;
+            _solidCands.Add(o);
+        }
+    }
+
     private void MoveKinematic(float dt)
     {
         _kinematicHash.Clear();
@@ -50,6 +89,10 @@ public sealed partial class PhysicsWorld
                 int n = (int)MathF.Ceiling(d.Length() / maxMove);
                 n = Math.Clamp(n, 1, MaxSubSteps);
                 var step = d / n;
+                // One grid query for the whole move; the passes below look again only if the body leaves it.
+                _solidsFresh = false;
+                var moved = SolidBounds(b, start).Union(SolidBounds(b, start + d));
+                QuerySolids(b, moved);
                 for (int i = 0; i < n; i++)
                 {
                     var prev = pos;
@@ -83,18 +126,15 @@ public sealed partial class PhysicsWorld
         {
             _overlaps.Clear();
             var back = prev - pos;
+            var now = SolidBounds(b, pos);
+            if (!_solidsFresh || !Contains(_solidsBox, now)) QuerySolids(b, now);
             foreach (var s in b.SolidShapes)
             {
                 s.SetWorld(pos + s.BodyOffset);
-                _cands.Clear();
-                int stamp = ++_stamp;
-                _static.Query(s.Bounds, stamp, _cands);
-                if (_kinematic.Count > 0) _kinematicHash.Query(s.Bounds, stamp, _cands);
-                foreach (var o in _cands)
+                foreach (var o in _solidCands)
                 {
+                    if (!s.Bounds.Overlaps(o.Bounds)) continue;
                     var oc = o.Collider;
-                    if (oc.isTrigger || !oc.Registered || oc.Body == b) continue;
-                    if (oc.Mode == ColliderMode.Moving ? oc.BodyKind != BodyType.Kinematic : oc.Mode != ColliderMode.Static) continue;
                     if (!_layers.Collide(s.Collider.LayerCache, oc.LayerCache)) continue;
                     _shapeTests++;
                     if (Narrow.Separation(s, s.Center, o, o.Center, out _) >= -Slop) continue;
@@ -197,13 +237,9 @@ public sealed partial class PhysicsWorld
     private void SeparateDynamic()
     {
         if (_dynamic.Count < 2) return;
-        _movingHash.Clear();
-        _movingHashFresh = false;
-        foreach (var b in _dynamic)
-        {
-            b.Pushed = false;
-            foreach (var s in b.SolidShapes) _movingHash.Insert(s);
-        }
+        // The grid of every moving shape, which the contact search after this reuses.
+        BuildMovingHash();
+        foreach (var b in _dynamic) b.Pushed = false;
         bool any = false;
         foreach (var b in _dynamic)
         {
@@ -213,7 +249,9 @@ public sealed partial class PhysicsWorld
                 _movingHash.Query(s.Bounds, ++_stamp, _cands);
                 foreach (var o in _cands)
                 {
-                    var ob = o.Collider.Body!;
+                    var oc = o.Collider;
+                    if (oc.isTrigger || oc.Mode != ColliderMode.Moving || oc.BodyKind != BodyType.Dynamic) continue;
+                    var ob = oc.Body!;
                     if (ob.StepIndex <= b.StepIndex || ob == b) continue;
                     if (!_layers.Collide(s.Collider.LayerCache, o.Collider.LayerCache)) continue;
                     _shapeTests++;
@@ -251,10 +289,17 @@ public sealed partial class PhysicsWorld
             var pos = b.StepPosition;
             var v = b.Velocity;
             var step = Vector2.Zero;
+            _solidsFresh = false;
             Resolve(b, ref pos, ref v, ref step, b.PushStart);
             b.StepPosition = pos;
             b.SetVelocityFromSolver(v);
-            foreach (var s in b.AllShapes) s.SetWorld(pos + s.BodyOffset);
+            foreach (var s in b.AllShapes)
+            {
+                s.SetWorld(pos + s.BodyOffset);
+                // Its old grid entries die with the old generation; it goes in again where it is now.
+                s.Gen++;
+                _movingHash.Insert(s);
+            }
         }
     }
 }

@@ -227,6 +227,7 @@ public sealed partial class PhysicsWorld
             b.StepDelta = Vector2.Zero;
             if (!b.Registered) continue;
             b.StepPosition = b.Transform.Position;
+            b.StepStart = b.StepPosition;
             if (!b.simulated) continue;
             if (b.bodyType == BodyType.Dynamic) { b.StepIndex = _dynamic.Count; _dynamic.Add(b); }
             else if (b.bodyType == BodyType.Kinematic) _kinematic.Add(b);
@@ -301,9 +302,67 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
-        foreach (var b in _kinematic) b.Transform.Position = b.StepPosition;
-        foreach (var b in _dynamic) b.Transform.Position = b.StepPosition;
+        foreach (var b in _kinematic) WriteBack(b);
+        foreach (var b in _dynamic) WriteBack(b);
     }
+
+    private void WriteBack(Rigidbody b)
+    {
+        var t = b.Transform;
+        t.Position = b.StepPosition;
+        b.DrawFrom = b.StepStart;
+        // Read back: under a parent the stored position may round, and drawing compares exactly.
+        b.DrawTo = t.Position;
+        b.DrawStep = StepCount;
+    }
+
+    // ---------------------------------------------------------------- drawing between steps
+
+    private float _drawAlpha;
+    private long _drawFrame = -1;
+
+    /// <summary>How far the game time is into the next fixed step (0..1), as of the last frame's physics.</summary>
+    public float InterpolationFactor => _drawAlpha;
+
+    /// <summary>
+    /// Step 8, before the camera: where each moving body is drawn this frame. Rules keep the stepped
+    /// positions; only drawing and the camera look between them.
+    /// </summary>
+    internal void PrepareDrawing(float alpha, long frame)
+    {
+        _drawAlpha = Math.Clamp(alpha, 0f, 1f);
+        _drawFrame = frame;
+        foreach (var b in _kinematic) PrepareDrawing(b, frame);
+        foreach (var b in _dynamic) PrepareDrawing(b, frame);
+    }
+
+    private void PrepareDrawing(Rigidbody b, long frame)
+    {
+        b.DrawOffsetFrame = frame;
+        b.DrawOffsetValue = Vector2.Zero;
+        if (!b.Registered || b.DrawStep != StepCount || !b.IsAttached) return;
+        // Moved by code since the step (a door, a respawn): drawn where it was put, never smeared across.
+        if (b.Transform.Position != b.DrawTo) return;
+        b.DrawOffsetValue = (b.DrawFrom - b.DrawTo) * (1f - _drawAlpha);
+    }
+
+    internal Vector2 DrawOffsetOf(Rigidbody b) =>
+        b.DrawOffsetFrame == _drawFrame && b.World == this && b.Registered ? b.DrawOffsetValue : Vector2.Zero;
+
+    /// <summary>What drawing adds to an object's position this frame: the offset of the nearest body on it or above it.</summary>
+    public Vector2 DrawOffset(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var list = p.GameObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && rb.Registered) return DrawOffsetOf(rb);
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>Where an object is drawn this frame (its position plus the drawing offset of its body).</summary>
+    public Vector2 DrawnPosition(Transform t) => t.Position + DrawOffset(t);
 
     /// <summary>Forgets every body and collider (a scene was replaced); reports still waiting are dropped.</summary>
     internal void Clear()

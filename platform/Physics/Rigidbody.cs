@@ -36,6 +36,7 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal bool InList;
     [NotCopied] internal int StepIndex;
     [NotCopied] internal Vector2 StepPosition;
+    [NotCopied] internal Vector2 StepStart;
     [NotCopied] internal Vector2 StepDelta;
     [NotCopied] internal Vector2 PreSolveVelocity;
     [NotCopied] internal float MinExtent;
@@ -44,6 +45,11 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal Vector2 PushStart;
     [NotCopied] internal readonly List<ShapeProxy> AllShapes = new();
     [NotCopied] internal readonly List<ShapeProxy> SolidShapes = new();
+    // Where the last step took the body from and to, for drawing between the two.
+    [NotCopied] internal Vector2 DrawFrom, DrawTo;
+    [NotCopied] internal int DrawStep = -1;
+    [NotCopied] internal Vector2 DrawOffsetValue;
+    [NotCopied] internal long DrawOffsetFrame = -1;
 
     /// <summary>Dynamic, kinematic or static; may change at any time (a static body stops where it is).</summary>
     public BodyType bodyType
@@ -81,6 +87,12 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>The body's world position (its object's).</summary>
     public Vector2 Position => Transform.Position;
+
+    /// <summary>
+    /// Where the body is drawn this frame: between its last two fixed steps, by how much of the next step
+    /// has passed. A body placed by code since its last step is drawn where it was put.
+    /// </summary>
+    public Vector2 DrawnPosition => Transform.Position + (World?.DrawOffsetOf(this) ?? Vector2.Zero);
 
     /// <summary>Adds a change of velocity scaled by 1 / mass (an impulse).</summary>
     public void AddImpulse(Vector2 impulse) => Velocity = _velocity + impulse / (mass > 0f ? mass : 1f);

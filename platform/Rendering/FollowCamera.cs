@@ -64,7 +64,8 @@ public sealed class FollowCamera : Behaviour
     internal void Step(float dt, Vector2 impulse)
     {
         var cam = ResolveCamera();
-        var goal = target != null && !target.GameObject.IsDestroyed ? target.Position + offset : (_hasTracked ? _tracked : Transform.Position);
+        // The drawn position, so the camera moves as smoothly as what it follows.
+        var goal = target != null && !target.GameObject.IsDestroyed ? DrawnPosition(target) + offset : (_hasTracked ? _tracked : Transform.Position);
         if (confine && cam != null) goal = Confine(goal, cam.ViewSize);
 
         if (!_hasTracked || (snapDistance > 0f && Vector2.Distance(goal, _lastGoal) > snapDistance))
@@ -88,6 +89,8 @@ public sealed class FollowCamera : Behaviour
         Transform.Position = final;
         if (cam != null && cam.GameObject != GameObject) cam.Transform.Position = final;
     }
+
+    private Vector2 DrawnPosition(Transform t) => Engine?.Physics.DrawnPosition(t) ?? t.Position;
 
     private static float DampFactor(float damping, float dt) => damping <= 0f ? 1f : 1f - MathF.Exp(-NegligibleResidual * dt / damping);
 

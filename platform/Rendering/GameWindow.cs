@@ -152,7 +152,22 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         if (!IsFullScreen) FitWindowToPicture(width, height);
     }
 
-    public void ApplyTargetFrameRate(int fps) => RL.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    public void ApplyTargetFrameRate(int fps) => RL.Raylib.SetTargetFPS(fps > 0 && !FrameCapOff ? fps : 0);
+
+    /// <summary>
+    /// Ignore the target frame rate (benchmarks: a capped frame would time the wait, not the work).
+    /// </summary>
+    public bool FrameCapOff
+    {
+        get => _frameCapOff;
+        set
+        {
+            _frameCapOff = value;
+            ApplyTargetFrameRate(_engine.Render.Screen.TargetFrameRate);
+        }
+    }
+
+    private bool _frameCapOff;
 
     int IScreenBackend.RefreshRate => RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
 

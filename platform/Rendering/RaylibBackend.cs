@@ -40,8 +40,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private Camera? _frameCamera;
     private Vector2 _frameCenter;
 
-    private readonly RL.Shader _bright, _defocus, _uber;
-    private readonly int _brightTexel, _brightThreshold, _brightSpread, _defocusTexel, _defocusRadius;
+    private readonly RL.Shader _bright, _widen, _defocus, _uber;
+    private readonly int _brightTexel, _brightThreshold, _brightSpread, _widenTexel, _widenSpread, _defocusTexel, _defocusRadius;
     private readonly int _uBloomNear, _uBloomFar, _uBlurred, _uCa, _uDof, _uBloomIntensity, _uBloomTint, _uStageB;
     // Per stage (a volume, and one more folded over it): grading, colour filter, vignette (with the weight), vignette colour.
     private readonly int[] _uGrade = new int[2], _uFilter = new int[2], _uVig = new int[2], _uVigColor = new int[2];
@@ -53,11 +53,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _engine = engine;
         _render = engine.Render;
         _bright = LoadShader(PostShaders.Bright, "bloom threshold");
+        _widen = LoadShader(PostShaders.Widen, "wide bloom");
         _defocus = LoadShader(PostShaders.Defocus, "depth of field");
         _uber = LoadShader(PostShaders.Uber, "post-processing");
         _brightTexel = RL.Raylib.GetShaderLocation(_bright, "sourceTexel");
         _brightThreshold = RL.Raylib.GetShaderLocation(_bright, "threshold");
         _brightSpread = RL.Raylib.GetShaderLocation(_bright, "spread");
+        _widenTexel = RL.Raylib.GetShaderLocation(_widen, "sourceTexel");
+        _widenSpread = RL.Raylib.GetShaderLocation(_widen, "spread");
         _defocusTexel = RL.Raylib.GetShaderLocation(_defocus, "sourceTexel");
         _defocusRadius = RL.Raylib.GetShaderLocation(_defocus, "radius");
         _uBloomNear = RL.Raylib.GetShaderLocation(_uber, "bloomNear");
@@ -161,8 +164,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         stats.WorldSubmitMs = _watch.Elapsed.TotalMilliseconds;
         RL.Raylib.EndBlendMode();
         RL.Raylib.EndTextureMode();
+        long staged = Stopwatch.GetTimestamp();
+        if (stats.WaitForGpu) staged = StageDone(start, out stats.StageWorldMs);
 
-        // Post-processing, lowest priority first, each volume over the result of the one before.
+        // Letterboxed to keep the picture's aspect.
+        int ww = RL.Raylib.GetScreenWidth(), wh = RL.Raylib.GetScreenHeight();
+        _boxScale = Math.Min(ww / (float)_pictureW, wh / (float)_pictureH);
+        if (!(_boxScale > 0)) _boxScale = 1f;
+        _boxX = MathF.Floor((ww - _pictureW * _boxScale) * 0.5f);
+        _boxY = MathF.Floor((wh - _pictureH * _boxScale) * 0.5f);
+
+        // Post-processing, lowest priority first, each volume over the result of the one before. The last
+        // pass stays a pass of its own at the art's size: folded into the compose step it would run once per
+        // window pixel (four times as many at 1480x720), which measured slower under software OpenGL.
         _watch.Restart();
         var src = _world;
         int passes = 0;
@@ -178,6 +192,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         stats.PostPasses = passes;
         stats.PostMs = _watch.Elapsed.TotalMilliseconds;
+        if (stats.WaitForGpu) staged = StageDone(staged, out stats.StagePostMs);
         _final = src;
         _hasFrame = true;
 
@@ -186,18 +201,48 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (_render.Debug.Enabled) DebugView.CollectPhysics(_engine, _render.Debug);
         BuildDebugLists(stats);
 
-        // Present, letterboxed to keep the picture's aspect.
-        int ww = RL.Raylib.GetScreenWidth(), wh = RL.Raylib.GetScreenHeight();
-        _boxScale = Math.Min(ww / (float)_pictureW, wh / (float)_pictureH);
-        if (!(_boxScale > 0)) _boxScale = 1f;
-        _boxX = MathF.Floor((ww - _pictureW * _boxScale) * 0.5f);
-        _boxY = MathF.Floor((wh - _pictureH * _boxScale) * 0.5f);
+        // Present.
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         Compose(_boxX, _boxY, _boxScale);
+        if (stats.WaitForGpu) StageDone(staged, out stats.StageComposeMs);
         stats.FrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         RL.Raylib.EndDrawing();
     }
+
+    // Benchmarks only: waits until the GPU has done what was submitted, so a stage's time is its own
+    // (software OpenGL does the work late, wherever the next wait happens to be).
+    private static long StageDone(long since, out double ms)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        long now = Stopwatch.GetTimestamp();
+        ms = Stopwatch.GetElapsedTime(since, now).TotalMilliseconds;
+        return now;
+    }
+
+    private static bool _noFinish;
+
+    private static void GlFinish()
+    {
+        if (_noFinish) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) GlFinishWindows();
+            else if (OperatingSystem.IsMacOS()) GlFinishMac();
+            else GlFinishLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noFinish = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinishLinux();
+
+    [System.Runtime.InteropServices.DllImport("opengl32.dll", EntryPoint = "glFinish")]
+    private static extern void GlFinishWindows();
+
+    [System.Runtime.InteropServices.DllImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFinish")]
+    private static extern void GlFinishMac();
 
     /// <summary>The finished world scaled into a box of the target, then the debug shapes, the UI and the overlay.</summary>
     private void Compose(float x, float y, float pictureScale)
@@ -431,18 +476,30 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Runs a volume's passes (and a folded one's) from <paramref name="src"/> into <paramref name="dst"/>; returns the number of passes.</summary>
     private int ApplyVolume(PostProcessVolume v, PostProcessVolume? folded, RL.RenderTexture2D src, RL.RenderTexture2D dst)
     {
+        int passes = PrePasses(v, src);
+        RL.Raylib.BeginTextureMode(dst);
+        RL.Raylib.BeginShaderMode(_uber);
+        SetUber(v, folded);
+        DrawFull(src.Texture, dst.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+        return passes + 1;
+    }
+
+    /// <summary>The passes a volume's final one reads: the glow and the depth-of-field blur; returns how many ran.</summary>
+    private int PrePasses(PostProcessVolume v, RL.RenderTexture2D src)
+    {
         var p = v.profile!;
         int passes = 0;
-        var bloom = p.bloom is { enabled: true } b && b.intensity > 0f ? b : null;
-        var dof = p.depthOfField is { enabled: true } d && d.BlurAmount > 0f ? d : null;
-        var ca = p.chromaticAberration is { enabled: true } c && c.intensity > 0f ? c : null;
-
+        var bloom = BloomOf(p);
+        var dof = DofOf(p);
         if (bloom != null)
         {
-            // The bright parts, blurred, at a quarter and (wider) at an eighth of the size.
+            // The bright parts, blurred, at a quarter of the size; the wider glow at an eighth, made from
+            // the quarter one, so only one pass reads the whole picture. Its taps are in quarter-size texels.
             float spread = 1f + Math.Clamp(bloom.diffusion, 0f, 1f) * 1.5f;
             Bright(src, _bloomNear, bloom.threshold, spread);
-            Bright(src, _bloomFar, bloom.threshold, spread * 2.5f);
+            Widen(_bloomNear, _bloomFar, spread * 2.5f * _bloomNear.Texture.Width / _width);
             passes += 2;
         }
         if (dof != null)
@@ -457,9 +514,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             RL.Raylib.EndTextureMode();
             passes += 1;
         }
+        return passes;
+    }
 
-        RL.Raylib.BeginTextureMode(dst);
-        RL.Raylib.BeginShaderMode(_uber);
+    private static Bloom? BloomOf(PostProcessProfile p) => p.bloom is { enabled: true } b && b.intensity > 0f ? b : null;
+    private static DepthOfField? DofOf(PostProcessProfile p) => p.depthOfField is { enabled: true } d && d.BlurAmount > 0f ? d : null;
+
+    /// <summary>The final pass's inputs and settings (the shader must be on).</summary>
+    private void SetUber(PostProcessVolume v, PostProcessVolume? folded)
+    {
+        var p = v.profile!;
+        var bloom = BloomOf(p);
+        var dof = DofOf(p);
+        var ca = p.chromaticAberration is { enabled: true } c && c.intensity > 0f ? c : null;
         RL.Raylib.SetShaderValueTexture(_uber, _uBloomNear, _bloomNear.Texture);
         RL.Raylib.SetShaderValueTexture(_uber, _uBloomFar, _bloomFar.Texture);
         RL.Raylib.SetShaderValueTexture(_uber, _uBlurred, _blurHalf.Texture);
@@ -470,10 +537,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetStage(0, p, v.weight);
         if (folded != null) SetStage(1, folded.profile!, folded.weight);
         SetFloat(_uber, _uStageB, folded != null ? 1f : 0f);
-        DrawFull(src.Texture, dst.Texture);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
-        return passes + 1;
     }
 
     private void SetStage(int i, PostProcessProfile p, float weight)
@@ -503,6 +566,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetVec2(_bright, _brightTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
         SetFloat(_bright, _brightThreshold, threshold);
         SetFloat(_bright, _brightSpread, spread);
+        DrawFull(src.Texture, dst.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+    }
+
+    private void Widen(RL.RenderTexture2D src, RL.RenderTexture2D dst, float spread)
+    {
+        RL.Raylib.BeginTextureMode(dst);
+        RL.Raylib.BeginShaderMode(_widen);
+        SetVec2(_widen, _widenTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
+        SetFloat(_widen, _widenSpread, spread);
         DrawFull(src.Texture, dst.Texture);
         RL.Raylib.EndShaderMode();
         RL.Raylib.EndTextureMode();
@@ -678,6 +752,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var t in _gpu.Values) if (t.Id != 0) RL.Raylib.UnloadTexture(t);
         _gpu.Clear();
         RL.Raylib.UnloadShader(_bright);
+        RL.Raylib.UnloadShader(_widen);
         RL.Raylib.UnloadShader(_defocus);
         RL.Raylib.UnloadShader(_uber);
     }

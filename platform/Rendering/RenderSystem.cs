@@ -27,7 +27,8 @@ public sealed class RenderSystem : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<FollowCamera> _followCameras = new();
     private readonly List<PostProcessVolume> _volumes = new();
-    private readonly List<Renderer> _pendingInvisible = new();
+    // Room for a level's worth of renderers going out of sight in one frame (a death, a door), so it never grows mid-play.
+    private readonly List<Renderer> _pendingInvisible = new(64);
     private readonly List<(Renderer renderer, bool visible)> _transitions = new();
     private readonly List<PostProcessProfile> _loadedProfiles = new();
     private readonly List<IDrawGizmos> _gizmos = new();
@@ -323,4 +324,16 @@ public sealed class RenderStats
     public double PostMs { get; internal set; }
     /// <summary>Milliseconds of the whole frame's drawing (submission and present).</summary>
     public double FrameMs { get; internal set; }
+
+    /// <summary>
+    /// Benchmarks: wait for the GPU after the world, the post-processing and the compose step, so the
+    /// three stage times below are each stage's whole cost (this slows the frame a little).
+    /// </summary>
+    public bool WaitForGpu { get; set; }
+    /// <summary>With <see cref="WaitForGpu"/>: the world's drawing, done.</summary>
+    public double StageWorldMs;
+    /// <summary>With <see cref="WaitForGpu"/>: every post-processing pass, done.</summary>
+    public double StagePostMs;
+    /// <summary>With <see cref="WaitForGpu"/>: the picture scaled into the window, the UI and the debug view, done.</summary>
+    public double StageComposeMs;
 }

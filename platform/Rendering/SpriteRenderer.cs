@@ -46,6 +46,8 @@ public sealed class SpriteRenderer : Renderer, ISpriteFrameTarget, IColorTarget,
         if (s == null || !IsAttached) { bounds = default; return false; }
         var t = Transform;
         DrawPosition = t.Position;
+        var physics = Engine?.Physics;
+        if (physics != null) DrawPosition += physics.DrawOffset(t);
         DrawScale = t.LossyScale;
         if (flipX) DrawScale.X = -DrawScale.X;
         if (flipY) DrawScale.Y = -DrawScale.Y;

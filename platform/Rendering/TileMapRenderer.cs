@@ -96,7 +96,7 @@ public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget, Lant
         if (!IsAttached || g == null || _columns == 0 || _rowCount == 0 || !(g.cellSize > 0f)) { bounds = default; return false; }
         var t = Transform;
         var scale = t.LossyScale;
-        DrawTopLeft = t.Position + g.origin * scale;
+        DrawTopLeft = (Engine?.Physics.DrawnPosition(t) ?? t.Position) + g.origin * scale;
         DrawCell = new Vector2(g.cellSize * scale.X, g.cellSize * scale.Y);
         var far = DrawTopLeft + new Vector2(_columns * DrawCell.X, -_rowCount * DrawCell.Y);
         bounds = new Bounds(Vector2.Min(DrawTopLeft, far), Vector2.Max(DrawTopLeft, far));

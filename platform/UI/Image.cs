@@ -21,7 +21,7 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.color"/>.</summary>
     public Sprite? sprite;
     public ImageType type = ImageType.Simple;
-    /// <summary>The sliced borders in sprite pixels: left, bottom, right, top.</summary>
+    /// <summary>The sliced borders in sprite pixels: left, bottom, right, top; zero takes the sprite's own nine-slice.</summary>
     public Vector4 border;
     /// <summary>Canvas units per sprite pixel for the sliced borders.</summary>
     public float pixelScale = 4f;
@@ -43,8 +43,8 @@ public sealed class Image : Graphic
         float sx = r.X, sy = r.Y, sw = r.Width, sh = r.Height;
         switch (type)
         {
-            case ImageType.Sliced when border != Vector4.Zero:
-                EmitSliced(list, s, x, y, w, h, c, map.Scale);
+            case ImageType.Sliced when border != Vector4.Zero || s.Border != Vector4.Zero:
+                EmitSliced(list, s, border != Vector4.Zero ? border : s.Border, x, y, w, h, c, map.Scale);
                 return;
             case ImageType.Filled:
             {
@@ -67,7 +67,7 @@ public sealed class Image : Graphic
         list.Add(s.Texture, sx, sy, FlipX ? -sw : sw, FlipY ? -sh : sh, x, y, w, h, c);
     }
 
-    private void EmitSliced(UiDrawList list, Sprite s, float x, float y, float w, float h, Color c, float canvasScale)
+    private void EmitSliced(UiDrawList list, Sprite s, Vector4 border, float x, float y, float w, float h, Color c, float canvasScale)
     {
         var r = s.Rect;
         // Borders in sprite pixels (left, bottom, right, top) and their size on the picture.

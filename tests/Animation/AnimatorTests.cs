@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Lanternvale.Tests.Animation;
 
+[Collection(AllocationMeasurements.Name)]
 public class AnimatorTests
 {
     private const string Controller = "anim/test.controller.json";
@@ -285,10 +286,7 @@ public class AnimatorTests
             e.Animation.Advance(1 / 60f);
         }
         for (int f = 0; f < 120; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 120; f < 720; f++) Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.InSteadyFrames(120, 600, Frame));
         Assert.True(animators[0].GetComponent<EventCounter>()!.Count > 100);
     }
 }

@@ -4,6 +4,7 @@ using Xunit;
 namespace Lanternvale.Tests.Audio;
 
 /// <summary>What the mixer hands the sound card: levels, channels, loops, speed and streamed files.</summary>
+[Collection(AllocationMeasurements.Name)]
 public class MixerTests
 {
     private const float Tolerance = 1e-4f;
@@ -150,15 +151,13 @@ public class MixerTests
         var buf = new float[1024 * 2];
         for (int i = 0; i < 20; i++) { src.PlayOneShot(fx); e.Audio.Mix(buf, 1024); e.Step(1f / 60f); e.Audio.Update(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0L, Allocations.InSteadyFrames(0, 200, i =>
         {
             src.PlayOneShot(fx);
             src.pitch = 1f + (i % 3) * 0.1f;
             _ = src.isPlaying;
             e.Audio.Mix(buf, 1024);
             e.Audio.Update();
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 }

@@ -88,6 +88,6 @@ public class SceneAudioTests
         Assert.True(hum.isPlaying);
         Assert.False(door.isPlaying);
         hum.Stop();
-        Assert.Empty(e.Log.Lines.Where(l => l.StartsWith("ERROR") || l.Contains("failed")));
+        Assert.DoesNotContain(e.Log.Lines, l => l.StartsWith("ERROR") || l.Contains("failed"));
     }
 }

@@ -135,7 +135,7 @@ public class EnemyTests
         Assert.False(captain.guard);
         Assert.Equal(0, listener.count);
 
-        e.TakeDamage(6f, -1f); // 9 left: at the limit
+        e.TakeDamage(5f, -1f); // exactly at the limit: 10 left
         Assert.True(captain.guard);
         Assert.True(captain.talkEnemy);
         Assert.True(npc.wholeCanvas.ActiveSelf);
@@ -144,7 +144,7 @@ public class EnemyTests
 
         captain.guard = false;
         e.TakeDamage(6f, 1f); // blocked: health stays, the rule runs again
-        Assert.Equal(9f, e.health);
+        Assert.Equal(10f, e.health);
         Assert.True(captain.guard);
         Assert.Equal(2, listener.count);
     }

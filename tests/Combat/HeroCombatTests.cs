@@ -108,6 +108,7 @@ public class HeroCombatTests
         using var rig = new CombatRig();
         var hero = rig.Hero(0f, withPost: false);
         hero.slowbool = slow;
+        if (slow) hero.slowCounter = 10f;
         rig.Engine.Time.Scale = slow ? 0.5f : 1f;
         rig.Enemy(1.5f, 100f);
         hero.Attck();
@@ -204,28 +205,32 @@ public class HeroCombatTests
         Assert.Single(rig.Scene.AllObjects(), o => o.Name == "BloodL" && o.ActiveInHierarchy);
     }
 
-    // health before, hit -> the look applied (by its vignette intensity), or none
+    // health before, hit -> the look applied (by its vignette intensity), or none; and whether he dies
     [Theory]
-    [InlineData(36f, 10f, -1f)]     // 26 left: nothing is called
-    [InlineData(30f, 5f, 0.1f)]     // 25: Sat1
-    [InlineData(33f, 10f, 0.2f)]    // 23: Sat2
-    [InlineData(30f, 10f, 0.25f)]   // 20: Sat3
-    [InlineData(25f, 10f, 0.3f)]    // 15: Sat4
-    [InlineData(22f, 10f, 0.35f)]   // 12: Sat5
-    [InlineData(20f, 10f, 0.4f)]    // 10: Sat6
-    [InlineData(18f, 10f, 0.45f)]   // 8: Sat7
-    [InlineData(15f, 10f, 0.5f)]    // 5: Sat8
-    [InlineData(10f, 10f, 0.5f)]    // 0: Sat8, and death
-    public void Damage_picks_the_health_look_at_its_bounds(float before, float hit, float vignette)
+    [InlineData(36f, 10f, -1f, false)]     // 26 left: nothing is called
+    [InlineData(30f, 5f, 0.1f, false)]     // 25: Sat1
+    [InlineData(33f, 10f, 0.2f, false)]    // 23: Sat2
+    [InlineData(30f, 10f, 0.25f, false)]   // 20: Sat3
+    [InlineData(25f, 10f, 0.3f, false)]    // 15: Sat4
+    [InlineData(22f, 10f, 0.35f, false)]   // 12: Sat5
+    [InlineData(20f, 10f, 0.4f, false)]    // 10: Sat6
+    [InlineData(18f, 10f, 0.45f, false)]   // 8: Sat7
+    [InlineData(15f, 10f, 0.5f, false)]    // 5: Sat8
+    [InlineData(10.5f, 10f, 0.5f, false)]  // 0.5: Sat8, still alive
+    [InlineData(10f, 10f, 0.5f, true)]     // exactly 0: Sat8, and death
+    public void Damage_picks_the_health_look_at_its_bounds(float before, float hit, float vignette, bool dies)
     {
         using var rig = new CombatRig();
         var hero = rig.Hero(0f);
+        DeathScreens(rig, hero);
         var vig = hero.postHealth!.volume!.profile!.vignette!;
         vig.intensity = -1f;
         hero.health = before;
         hero.state = State.idle;
         hero.TakeDamage(hit, 1f);
         Assert.Equal(vignette, vig.intensity, 3);
+        Assert.Equal(dies, hero.death);
+        Assert.Equal(dies, hero.skull!.ActiveSelf);
     }
 
     [Theory]
@@ -449,6 +454,7 @@ public class HeroCombatTests
         second.damage = 7f;
         second.speed = -10f;
         hero.RangeBool = true;
+        hero.RangeTimeCount = 30f;
         rig.Run(30, 0.02f);
         Assert.Equal(93f, hero.health, 3);
         Assert.True(second.IsDestroyed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Game;
 using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
 using Xunit;
 using S = Lanternvale.Game.Playermovement.State;
 
@@ -23,9 +24,12 @@ public class Level1CombatTests
         var skull = hero.skull!;
         float roomBase = grading.saturation;
 
+        var caption = e.Scene.Find("CombatCanvas/Skull/Caption")!.GetComponent<Text>()!;
+        var overlay = e.Scene.Find("CombatCanvas/Overlay")!.GetComponent<Image>()!;
+        float captionOverWorld = 0f;
         bool blocked = false, hurt = false, guardFell = false, skullShown = false, died = false, shieldUp = false;
         float leastHealth = 100f, greyest = 100f;
-        for (int f = 1; f <= 1400; f++)
+        for (int f = 1; f <= 2400; f++)
         {
             e.Step(1f / 60f);
             blocked |= hero.state == S.block;
@@ -36,6 +40,9 @@ public class Level1CombatTests
             leastHealth = MathF.Min(leastHealth, hero.health);
             greyest = MathF.Min(greyest, grading.saturation);
             shieldUp |= shielded.CurrentState == 6;
+            // Once reborn and the cover lifts, the death screen's words are gone.
+            if (died && !hero.death && overlay.color.a < 0.99f && caption.GameObject.ActiveInHierarchy)
+                captionOverWorld = MathF.Max(captionOverWorld, caption.color.a);
         }
 
         Assert.Equal(0, e.BehaviourErrorCount);
@@ -57,6 +64,7 @@ public class Level1CombatTests
         Assert.Equal(S.idle, hero.state);
         Assert.Equal(hero.maxHealth, hero.health);
         Assert.False(skull.ActiveSelf);
+        Assert.Equal(0f, captionOverWorld);
         Assert.Equal(31f, hero.Transform.Position.X, 1);
         Assert.Equal(1, hero.load!.state);
         Assert.Equal(50f, shielded.health);

@@ -125,7 +125,7 @@ public class OldManTests
         var (rig, hero, guard) = Fight();
         using var _ = rig;
         guard.playerTrigger = true;
-        if (why == "invisible") hero.InvisibleBool = true;
+        if (why == "invisible") { hero.InvisibleBool = true; hero.InvisibleTimeCount = 10f; }
         if (why == "dead") hero.death = true;
         if (why == "friendly") guard.guard = true;
         guard.idleTime = 0f;
@@ -154,6 +154,14 @@ public class OldManTests
         Assert.Equal(1, guard.CurrentState);
         Assert.Equal(-8f, guard.rb.Velocity.X, 3);
         Assert.True(guard.Transform.LocalScale.X < 0f);
+
+        // Within striking reach the chase ends where the guard stands: it does not run on into the hero.
+        guard.playerTrigger = true;
+        rig.Engine.Step(0.01f);
+        float x = guard.Transform.Position.X;
+        Assert.Equal(0f, guard.rb.Velocity.X);
+        rig.RunFor(0.3f);
+        Assert.Equal(x, guard.Transform.Position.X, 3);
     }
 
     [Fact]
@@ -239,7 +247,10 @@ public class OldManTests
 
         Assert.Equal(!atOnce, guard.offColCon);
         Assert.Equal(!atOnce, guard.playerTrigger);
-        if (!atOnce) guard.AttackOff();
+        // The strike's end: a held-back reset happens now, and the guard pauses before it moves again.
+        guard.idleTime = 0f;
+        guard.AttackOff();
+        Assert.Equal((0, 1.5f), (guard.CurrentState, guard.idleTime));
         Assert.False(guard.offColCon);
         Assert.False(guard.playerTrigger);
         Assert.Equal((true, false, false), (guard.attack1bool, guard.attack2bool, guard.attack3bool));

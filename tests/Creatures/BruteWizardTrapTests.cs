@@ -180,6 +180,7 @@ public class BruteWizardTrapTests
         var hero = c.Rig.Hero(0f, withPost: false);
         hero.shieldPoisionVal = potion;
         hero.RangeBool = range;
+        hero.RangeTimeCount = 30f;
         var fireObj = c.Scene.CreateObject("FireBall");
         fireObj.AddComponent<Rigidbody>().gravityScale = 0f;
         fireObj.Transform.Position = new Vector2(0.5f, 3f);

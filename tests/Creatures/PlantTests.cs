@@ -149,6 +149,7 @@ public class PlantTests
         float left = plant.attckCounter1;
         Assert.True(left < 0.5f);
         hero.InvisibleBool = true;
+        hero.InvisibleTimeCount = 10f;
         hero.Transform.Position = new Vector2(3f, 0f);
         c.Run(30);
         Assert.Equal(left, plant.attckCounter1);
@@ -187,6 +188,7 @@ public class PlantTests
         using var c = new CreatureRig();
         var hero = c.Rig.Hero(0f, withPost: false);
         hero.RangeBool = range;
+        hero.RangeTimeCount = 30f;
         var ball = c.Scene.Instantiate(BallTemplate(c, 1f), new Vector2(2f, 0f)).GetComponent<PiranaBall>()!;
         c.Run(1);
         Assert.Equal(5f, ball.rb!.Velocity.X);

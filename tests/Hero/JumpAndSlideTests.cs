@@ -122,8 +122,15 @@ public class JumpAndSlideTests
         float top = rig.Position.Y;
         Assert.True(top > 1f, $"the slide should start high up, at {top}");
 
-        // Held against the wall: the fall stays slow (free fall would reach 50 units/s in 0.17 s).
-        int frames = rig.RunUntil(() => rig.Hero.state != S.wallSlide, 400);
+        // Held against the wall: each frame holds the fall at the slide's speed (free fall would reach
+        // 50 units/s in 0.17 s).
+        for (int f = 0; f < 10; f++)
+        {
+            rig.Run(1);
+            Assert.Equal(S.wallSlide, rig.Hero.state);
+            Assert.Equal(-2f, rig.Body.Velocity.Y, 3);
+        }
+        int frames = 10 + rig.RunUntil(() => rig.Hero.state != S.wallSlide, 400);
         Assert.True(frames > 10, $"slid only {frames} frames");
         Assert.Equal(S.idle, rig.Hero.state);
         Assert.False(rig.Hero.wallSlideButton);

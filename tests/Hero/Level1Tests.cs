@@ -14,6 +14,7 @@ public class Level1Tests
     {
         public bool OnLedge, GraceJump, Rolled, RollEndedWalking, RodeUp, Slid, FrontOpened, FrontClosedAgain, LandingDust;
         public float SlideTop;
+        public Lanternvale.Platform.Core.Color FrontBefore, FrontAfter;
         public readonly HashSet<string> Heard = new();
     }
 
@@ -24,7 +25,7 @@ public class Level1Tests
         e.Input.UseScript(InputScript.Load(TestEngine.Fixture("hero/walkthrough.input"), e.Input.Actions));
         var hero = e.Scene.FindFirst<Playermovement>()!;
         var front = e.Scene.Find("HouseFront")!.GetComponent<TileMapRenderer>()!;
-        var t = new Trace();
+        var t = new Trace { FrontBefore = DrawnFront(e) };
         var sounds = new (string name, AudioSource? source)[]
         {
             ("wood1", hero.wood1), ("wood2", hero.wood2), ("wood3", hero.wood3), ("rockSound", hero.rockSound), ("metalSound", hero.metalSound),
@@ -48,6 +49,7 @@ public class Level1Tests
             foreach (var (name, source) in sounds)
                 if (source != null && source.isPlaying) t.Heard.Add(name + "@" + Surface(p.X, p.Y));
         }
+        t.FrontAfter = DrawnFront(e);
         Assert.Equal(0, e.BehaviourErrorCount);
         Assert.Equal(S.idle, hero.state);
         // The state reaches the animation, and the landing dust switched itself off after playing.
@@ -58,6 +60,21 @@ public class Level1Tests
         Assert.InRange(hero.Transform.Position.X, 104f, 106f);
         Assert.InRange(hero.Transform.Position.Y, -0.05f, 0.05f);
         return t;
+    }
+
+    // The house front as drawn: its tint with every active map over it (sorting above, same cells) laid on top.
+    private static Lanternvale.Platform.Core.Color DrawnFront(Lanternvale.Platform.Core.Engine e)
+    {
+        var front = e.Scene.Find("HouseFront")!.GetComponent<TileMapRenderer>()!;
+        var c = front.color;
+        var shade = e.Scene.Find("HouseShade")?.GetComponent<TileMapRenderer>();
+        if (shade != null && shade.IsActiveAndEnabled)
+        {
+            // The shade tile's own alpha times its tint alpha darkens the front.
+            float a = Math.Clamp(shade.color.a, 0f, 1f) * (0xB4 / 255f);
+            c = new Lanternvale.Platform.Core.Color(c.r * (1 - a), c.g * (1 - a), c.b * (1 - a), c.a);
+        }
+        return c;
     }
 
     private static string Before(string surface) => surface switch
@@ -74,6 +91,10 @@ public class Level1Tests
         var t = Play(600);
         Assert.True(t.FrontOpened, "the house front did not fade out inside the house");
         Assert.True(t.FrontClosedAgain, "the house front did not fade back in after leaving");
+        // Walked through and out, the house looks as it did (its tint, nothing darker laid over it).
+        Assert.Equal(t.FrontBefore.r, t.FrontAfter.r, 3);
+        Assert.Equal(t.FrontBefore.g, t.FrontAfter.g, 3);
+        Assert.Equal(t.FrontBefore.b, t.FrontAfter.b, 3);
         Assert.True(t.OnLedge, "never stood on the ledge");
         Assert.True(t.GraceJump, "no jump after running off the ledge");
         Assert.True(t.Rolled, "never rolled");

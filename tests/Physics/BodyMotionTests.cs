@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Lanternvale.Tests.Physics;
 
+[Collection(AllocationMeasurements.Name)]
 public class BodyMotionTests
 {
     private const float Dt = GameTime.FixedStep;
@@ -133,15 +134,17 @@ public class BodyMotionTests
     }
 
     [Theory]
-    [InlineData(5f, 1f)]
-    [InlineData(5f, 10f)]
-    [InlineData(20f, 1f)]
-    public void A_body_rides_a_lift_up_and_down_and_sideways(float liftSpeed, float gravityScale)
+    [InlineData(5f, 1f, false)]
+    [InlineData(5f, 10f, false)]
+    [InlineData(20f, 1f, false)]
+    [InlineData(5f, 1f, true)]     // the rider made before its lift
+    public void A_body_rides_a_lift_up_and_down_and_sideways(float liftSpeed, float gravityScale, bool riderFirst)
     {
         using var e = Phys.NewEngine();
+        Rigidbody? rider = riderFirst ? Phys.Body(e, "Hero", new Vector2(0.5f, 0.75f), gravityScale: gravityScale) : null;
         var lift = Phys.Body(e, "Lift", new Vector2(0f, 0f), type: BodyType.Kinematic);
         lift.GetComponent<BoxCollider>()!.size = new Vector2(4f, 0.5f);
-        var rider = Phys.Body(e, "Hero", new Vector2(0.5f, 0.75f), gravityScale: gravityScale);
+        rider ??= Phys.Body(e, "Hero", new Vector2(0.5f, 0.75f), gravityScale: gravityScale);
         var coll = rider.Collider();
         var liftColl = lift.Collider();
         e.Steps(5);

@@ -4,13 +4,13 @@ using Xunit.Abstractions;
 
 namespace Lanternvale.Tests.Rendering;
 
-/// <summary>A test that needs a display: skipped, with the reason, when neither a display nor xvfb-run can be had.</summary>
+/// <summary>A test that needs a display: skipped, with the reason, when neither a display nor Xvfb can be had.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
         if (WindowSmokeTests.DisplayRunner() == null)
-            Skip = Lanternvale.Platform.Rendering.GameWindow.DisplayProblem() + "; and xvfb-run is not on the PATH, so the window smoke test cannot run";
+            Skip = Lanternvale.Platform.Rendering.GameWindow.DisplayProblem() + "; and Xvfb is not on the PATH, so the window smoke test cannot run";
     }
 }
 
@@ -29,13 +29,13 @@ public class WindowSmokeTests
         var runner = DisplayRunner()!;
         var dir = TestEngine.TempFolder();
         var colour = Path.Combine(dir, "demo.png");
-        Run(runner.Value, "--scene", "Demo", "--frames", "45", "--data-dir", Path.Combine(dir, "data"), "--screenshot", colour);
+        Run(runner, "--scene", "Demo", "--frames", "45", "--data-dir", Path.Combine(dir, "data"), "--screenshot", colour);
 
         // The demo's "Grey" button sets the volume's colour-grading saturation to -100.
         var script = Path.Combine(dir, "grey.txt");
         File.WriteAllText(script, "20 button press Grey\n22 button release Grey\n");
         var grey = Path.Combine(dir, "grey.png");
-        Run(runner.Value, "--scene", "Demo", "--frames", "45", "--data-dir", Path.Combine(dir, "data"), "--input", script, "--screenshot", grey);
+        Run(runner, "--scene", "Demo", "--frames", "45", "--data-dir", Path.Combine(dir, "data"), "--input", script, "--screenshot", grey);
 
         var (w, h, px) = RenderFixtures.ReadPng(colour);
         Assert.Equal((1480, 720), (w, h));
@@ -67,39 +67,41 @@ public class WindowSmokeTests
         return (counts.Count, counts.Values.Max() / (double)n, grey / (double)n);
     }
 
-    /// <summary>How to start a program with a display: directly, or through xvfb-run; null when neither is possible.</summary>
-    internal static (string file, string[] prefix)? DisplayRunner()
+    /// <summary>How to get a display: the session's own, or a virtual one we start; null when neither is possible.</summary>
+    internal static string? DisplayRunner()
     {
-        if (Lanternvale.Platform.Rendering.GameWindow.DisplayProblem() == null) return ("dotnet", Array.Empty<string>());
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        return xvfb == null ? null : (xvfb, new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" });
+        if (Lanternvale.Platform.Rendering.GameWindow.DisplayProblem() == null) return "";
+        return VirtualDisplay.ServerPath();
     }
 
-    private void Run((string file, string[] prefix) runner, params string[] args)
+    private void Run(string runner, params string[] args)
     {
-        // A virtual display that is still coming up (or briefly refuses a client) is the machine's hiccup,
-        // not the game's: such a start is tried once more. Any other failure counts at once.
+        // A virtual display that is still coming up, or taken by someone else a moment after we chose its
+        // number, is the machine's hiccup, not the game's: such a start is tried again on a fresh display.
+        // raylib prints GLFW's refusal on standard output.
+        const int attempts = 3;
         for (int attempt = 1; ; attempt++)
         {
-            var (code, stdout, stderr) = RunOnce(runner, args);
+            using var display = runner.Length == 0 ? null : VirtualDisplay.Start(runner, _out);
+            var (code, stdout, stderr) = RunOnce(display?.Name, args);
             _out.WriteLine(stdout);
-            if (code != 0 && attempt == 1 && stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            bool refused = stdout.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+                || stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
+            if (code != 0 && refused && attempt < attempts)
             {
-                _out.WriteLine("the display refused the window; trying once more: " + stderr.Trim());
-                Thread.Sleep(1000);
+                _out.WriteLine($"the display {display?.Name} refused the window; trying again (attempt {attempt + 1})");
                 continue;
             }
-            Assert.True(code == 0, $"the game exited with {code}: {stderr}");
+            Assert.True(code == 0, $"the game exited with {code}: {stderr}\n{stdout}");
             return;
         }
     }
 
-    private static (int code, string stdout, string stderr) RunOnce((string file, string[] prefix) runner, string[] args)
+    private static (int code, string stdout, string stderr) RunOnce(string? display, string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Lanternvale.dll");
-        var psi = new ProcessStartInfo(runner.file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in runner.prefix) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) psi.Environment["DISPLAY"] = display;
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -112,4 +114,105 @@ public class WindowSmokeTests
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+}
+
+/// <summary>
+/// An Xvfb server on a display number nobody uses: the lock files and sockets say which are taken, and a
+/// server that loses the race for its number exits, so the next number is tried. LANTERNVALE_XVFB_DISPLAYS
+/// ("120-129") keeps the search within a range on a machine whose numbers are shared out.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server, int number) { _server = server; Name = ":" + number; }
+
+    /// <summary>The display name to put in DISPLAY.</summary>
+    public string Name { get; }
+
+    public static string? ServerPath() => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Where(d => d.Length > 0).Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
+    private static (int first, int last) Range()
+    {
+        var text = Environment.GetEnvironmentVariable("LANTERNVALE_XVFB_DISPLAYS");
+        if (text != null)
+        {
+            var parts = text.Split('-');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int a) && int.TryParse(parts[1], out int b) && a >= 0 && b >= a) return (a, b);
+            if (parts.Length == 1 && int.TryParse(parts[0], out int one) && one >= 0) return (one, one);
+        }
+        return (200, 599);
+    }
+
+    // A lock naming a live process means the number is in use; a lock left by a server that died is
+    // cleared by the next server that takes the number.
+    private static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return !int.TryParse(text, out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    public static VirtualDisplay Start(string server, Xunit.Abstractions.ITestOutputHelper log) =>
+        Start(server, log, "-screen", "0", "1920x1080x24");
+
+    /// <summary>A server with other options than the usual screen (an 8-bit screen, no GLX ...).</summary>
+    public static VirtualDisplay Start(string server, Xunit.Abstractions.ITestOutputHelper log, params string[] options)
+    {
+        var (first, last) = Range();
+        int count = last - first + 1;
+        // Start somewhere different each run, so parallel runs rarely probe the same numbers.
+        int offset = Environment.ProcessId % count;
+        for (int i = 0; i < count; i++)
+        {
+            int n = first + (offset + i) % count;
+            if (Taken(n)) continue;
+            var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { ":" + n, "-nolisten", "tcp" }.Concat(options)) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            // Ready once its socket is there; gone early means the number was taken after all.
+            var sw = Stopwatch.StartNew();
+            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                log.WriteLine($"virtual display :{n}");
+                return new VirtualDisplay(p, n);
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException($"no free virtual display number in {first}-{last}");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            // Asked to end, the server removes its lock and socket; killed outright it would leave them.
+            if (!_server.HasExited && Kill(_server.Id, SigTerm) == 0) _server.WaitForExit(5000);
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }

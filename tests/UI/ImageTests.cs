@@ -14,11 +14,10 @@ public class ImageTests
         var (e, canvas, _) = Canvas();
         var obj = Element(e, canvas, "Panel", Vector2.Zero, new Vector2(400, 200));
         var image = obj.AddComponent<Image>();
-        // Borders from the atlas slice: left 3, bottom 2, right 4, top 4 sprite pixels.
+        // No borders of its own (as scene data has it): the atlas slice's left 3, bottom 2, right 4, top 4 sprite pixels.
         image.sprite = e.Assets.Load<Sprite>("art/sheet.json#panel");
         image.type = ImageType.Sliced;
         image.pixelScale = 4f;
-        image.border = image.sprite.Border;
         var list = new UiDrawList();
         e.Ui.BuildDrawList(list);
         Assert.Equal(9, list.Count);

@@ -23,8 +23,7 @@ internal static class PostShaders
     /// <summary>
     /// Bloom, drawn into a small target straight from the picture: what is brighter than the threshold,
     /// already blurred, from twelve bilinear taps on two rings <c>spread</c> texels wide (each tap averages
-    /// four texels, the threshold is taken per tap). The near and the far glow both read the picture, so
-    /// software OpenGL can run them without waiting on each other.
+    /// four texels, the threshold is taken per tap). Only the near (quarter-size) glow reads the picture.
     /// </summary>
     public const string Bright = """
         #version 330
@@ -49,6 +48,27 @@ internal static class PostShaders
             vec3 inner = bright(vec2(1.0, 1.0)) + bright(vec2(-1.0, 1.0)) + bright(vec2(1.0, -1.0)) + bright(vec2(-1.0, -1.0));
             vec3 outer = bright(vec2(3.0, 0.0)) + bright(vec2(-3.0, 0.0)) + bright(vec2(0.0, 3.0)) + bright(vec2(0.0, -3.0))
                        + bright(vec2(2.5, 2.5)) + bright(vec2(-2.5, 2.5)) + bright(vec2(2.5, -2.5)) + bright(vec2(-2.5, -2.5));
+            finalColor = vec4(inner * 0.15 + outer * 0.05, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The wide glow, from the near one: the same twelve taps without the threshold (the near glow is
+    /// already only what is bright), so the eighth-size target reads the small quarter-size one.
+    /// </summary>
+    public const string Widen = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 sourceTexel;
+        uniform float spread;
+        out vec4 finalColor;
+        vec3 tap(vec2 o) { return texture(texture0, fragTexCoord + o * spread * sourceTexel).rgb; }
+        void main()
+        {
+            vec3 inner = tap(vec2(1.0, 1.0)) + tap(vec2(-1.0, 1.0)) + tap(vec2(1.0, -1.0)) + tap(vec2(-1.0, -1.0));
+            vec3 outer = tap(vec2(3.0, 0.0)) + tap(vec2(-3.0, 0.0)) + tap(vec2(0.0, 3.0)) + tap(vec2(0.0, -3.0))
+                       + tap(vec2(2.5, 2.5)) + tap(vec2(-2.5, 2.5)) + tap(vec2(2.5, -2.5)) + tap(vec2(-2.5, -2.5));
             finalColor = vec4(inner * 0.15 + outer * 0.05, 1.0);
         }
         """;

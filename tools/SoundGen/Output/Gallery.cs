@@ -29,7 +29,7 @@ public static class Gallery
                 string label = System.IO.Path.Combine(temp, $"{i:D3}_label.png");
                 tiles[i] = System.IO.Path.Combine(temp, $"{i:D3}_tile.png");
                 var (samples, _) = Wav.DecodeMono16(File.ReadAllBytes(e.Path));
-                Png.Write(wave, Width, WaveHeight, Waveform(samples, e.Music ? (90, 160, 255) : e.Loop ? (255, 170, 60) : (110, 220, 120)));
+                Lanternvale.Imaging.Png.Write(wave, Width, WaveHeight, Opaque(Waveform(samples, e.Music ? (90, 160, 255) : e.Loop ? (255, 170, 60) : (110, 220, 120))));
                 // Very short sounds are padded with silence: sox cannot stretch 50 ms across the strip.
                 double seconds = (double)samples.Length / e.SampleRate;
                 string pad = Math.Max(0.01, 0.2 - seconds).ToString("F3", CultureInfo.InvariantCulture);
@@ -92,5 +92,15 @@ public static class Gallery
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} failed ({p.ExitCode}): {err.Trim()}");
+    }
+
+    private static byte[] Opaque(byte[] rgb)
+    {
+        var rgba = new byte[rgb.Length / 3 * 4];
+        for (int i = 0, o = 0; i + 2 < rgb.Length; i += 3, o += 4)
+        {
+            rgba[o] = rgb[i]; rgba[o + 1] = rgb[i + 1]; rgba[o + 2] = rgb[i + 2]; rgba[o + 3] = 255;
+        }
+        return rgba;
     }
 }

@@ -1,6 +1,4 @@
-using Lanternvale.Platform.Core;
-
-namespace Lanternvale.Game;
+namespace Lanternvale.Platform.Core;
 
 /// <summary>Ends a copied effect (blood, an alert mark, a pick-up flash) once it has played.</summary>
 public class EffectLifetime : Behaviour

@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Lanternvale.Platform.Animation;
+
+namespace Lanternvale.Platform.Core;
+
+/// <summary>
+/// Keeps the copies of short-lived template objects (blood, marks, pick-ups, projectiles) for reuse: a
+/// spawn takes a spent copy of the same template and plays it again instead of copying the template,
+/// so steady play allocates nothing. A copy goes back when its <see cref="EffectLifetime"/> runs out, or
+/// when its owner calls <see cref="Release"/>. One pool per scene, made on first use.
+/// </summary>
+public sealed class EffectPool : Behaviour
+{
+    // A cache per scene, not a singleton: a replaced scene takes its pool with it.
+    private static readonly ConditionalWeakTable<Scene, EffectPool> Pools = new();
+
+    [NotCopied] private readonly Dictionary<GameObject, Stack<GameObject>> _spent = new(ReferenceEqualityComparer.Instance);
+    // Which template each copy was made from, so a copy can be given back without its template.
+    [NotCopied] private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+    [NotCopied] private readonly List<Animator> _animators = new();
+
+    /// <summary>The pool of <paramref name="scene"/>, made on first use.</summary>
+    public static EffectPool Of(Scene scene)
+    {
+        if (!Pools.TryGetValue(scene, out var pool) || pool.IsDestroyed)
+        {
+            pool = scene.CreateObject("EffectPool").AddComponent<EffectPool>();
+            Pools.AddOrUpdate(scene, pool);
+        }
+        return pool;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> at <paramref name="position"/>, unrotated: a spent one again, or a new one.</summary>
+    public static GameObject Spawn(Scene scene, GameObject template, Vector2 position) => Of(scene).Take(template, position);
+
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> spent copies of <paramref name="template"/> wait in the
+    /// pool, so the first spawns in play copy nothing (copying a template allocates). Call it at set-up.
+    /// </summary>
+    public static void Prewarm(Scene scene, GameObject template, int count)
+    {
+        var pool = Of(scene);
+        pool._spent.TryGetValue(template, out var stack);
+        for (int have = stack?.Count ?? 0; have < count; have++)
+        {
+            var copy = pool.Copy(template, Vector2.Zero);
+            // Its clips are bound now too: a copy switched off before its first frame has bound nothing.
+            copy.GetComponentsInChildren(pool._animators);
+            for (int i = 0; i < pool._animators.Count; i++) pool._animators[i].PrepareClips();
+            pool._animators.Clear();
+            pool.Return(copy, template);
+        }
+    }
+
+    /// <summary>Spent copies of <paramref name="template"/> waiting for reuse.</summary>
+    public int SpareCount(GameObject template) => _spent.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>Gives a copy made by the pool back before its lifetime ends (a projectile that hit). Other objects are destroyed.</summary>
+    public static void Release(GameObject copy)
+    {
+        var scene = copy.Scene;
+        if (scene != null && Pools.TryGetValue(scene, out var pool) && !pool.IsDestroyed
+            && pool._templateOf.TryGetValue(copy, out var template))
+            pool.Return(copy, template);
+        else copy.Scene?.Destroy(copy);
+    }
+
+    private GameObject Take(GameObject template, Vector2 position)
+    {
+        if (_spent.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var copy = stack.Pop();
+                if (copy.IsDestroyed || copy.IsDestroyPending) { _templateOf.Remove(copy); continue; }
+                copy.Transform.Position = position;
+                copy.Transform.LocalRotation = 0f;
+                copy.SetActive(true);
+                return copy;
+            }
+        }
+        return Copy(template, position);
+    }
+
+    private GameObject Copy(GameObject template, Vector2 position)
+    {
+        var fresh = GameObject.Scene!.Instantiate(template, position);
+        _templateOf[fresh] = template;
+        var life = fresh.GetComponent<EffectLifetime>();
+        if (life != null)
+        {
+            life.Pool = this;
+            life.Template = template;
+        }
+        return fresh;
+    }
+
+    /// <summary>A copy has played: it waits, switched off, for the next spawn.</summary>
+    internal void Return(GameObject copy, GameObject template)
+    {
+        if (!copy.ActiveSelf && IsSpare(copy, template)) return;
+        copy.SetActive(false);
+        if (!_spent.TryGetValue(template, out var stack)) _spent[template] = stack = new Stack<GameObject>();
+        stack.Push(copy);
+    }
+
+    // A copy given back twice must not wait twice (two spawns would share it).
+    private bool IsSpare(GameObject copy, GameObject template) => _spent.TryGetValue(template, out var s) && s.Contains(copy);
+}
