@@ -49,8 +49,10 @@ public sealed class CommandLine
                 case "--frames":
                 {
                     var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                        error = "--frames needs a positive whole number";
+                    // Digits only: a count too large for the frame counter is not "not a number".
+                    if (v == null || v.Length == 0 || !v.All(char.IsAsciiDigit)) error = "--frames needs a positive whole number";
+                    else if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) error = $"--frames {(v.Length > 20 ? v[..20] + "..." : v)} is too large (at most {int.MaxValue})";
+                    else if (n == 0) error = "--frames needs a positive whole number";
                     else cl.Frames = n;
                     break;
                 }

@@ -3,6 +3,7 @@ using Lanternvale.Bench;
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Rendering;
 using Lanternvale.Platform.Scenes;
+using Lanternvale.Platform.Storage;
 
 namespace Lanternvale;
 
@@ -35,6 +36,7 @@ public static class Program
         Engine engine;
         try { engine = new Engine(options); }
         catch (SceneLoadException e) { stderr.WriteLine(e.Message); return 4; }
+        catch (DataFolderException e) { stderr.WriteLine(e.Message); return 8; }
         using var _ = engine;
 
         if (cl.InputFile != null)

@@ -112,4 +112,55 @@ public class PlayerData
 
     /// <summary>A record read back from a file that passed <see cref="Shape"/>.</summary>
     internal static PlayerData FromRecord(NrbfRecord record) => new(record);
+
+    // What the game itself can produce: nine levels, experience levels 0 to 11 with one point each, four
+    // steps in the sword, shield and health branches and one in magic, the tips 0 to 4, three difficulties.
+    internal const int MaxLevel = 9, MaxXpLevel = 11, MaxTip = 4, MaxGameMode = 2;
+    internal static readonly int[] BranchSteps = { 4, 4, 4, 1 };
+    internal const float MaxSkillSword = 8f, MaxSkillShield = 0.4f, MaxSkillHealth = 50f;
+
+    /// <summary>
+    /// Brings every value into the range the game produces (a hand-edited or damaged file must not give
+    /// negative health or an invincible hero) and returns what was changed, as "name old -> new".
+    /// </summary>
+    internal List<string> BringIntoRange()
+    {
+        var changed = new List<string>();
+        level = Clamp(nameof(level), level, 1, MaxLevel, changed);
+        money = Clamp(nameof(money), money, 0, int.MaxValue, changed);
+        xpLevel = Clamp(nameof(xpLevel), xpLevel, 0, MaxXpLevel, changed);
+        // Below the last level a count at its threshold levels up at the next gain, as the game does.
+        xpCount = Clamp(nameof(xpCount), xpCount, 0, xpLevel < MaxXpLevel ? Playermovement.XpNeeded[xpLevel] : int.MaxValue, changed);
+        xpPoints = Clamp(nameof(xpPoints), xpPoints, 0, MaxXpLevel, changed);
+        for (int kind = 0; kind < inventory.GetLength(0); kind++)
+            for (int slot = 0; slot < inventory.GetLength(1); slot++)
+                for (int k = 0; k < inventory.GetLength(2); k++)
+                    inventory[kind, slot, k] = Clamp($"inventory[{kind},{slot},{k}]", inventory[kind, slot, k], 0, int.MaxValue, changed);
+        for (int b = 0; b < skillTree.Length && b < BranchSteps.Length; b++)
+            skillTree[b] = Clamp($"skillTree[{b}]", skillTree[b], 0, BranchSteps[b], changed);
+        skillSword = Clamp(nameof(skillSword), skillSword, 0f, MaxSkillSword, changed);
+        skillShield = Clamp(nameof(skillShield), skillShield, 0f, MaxSkillShield, changed);
+        skillHealth = Clamp(nameof(skillHealth), skillHealth, 0f, MaxSkillHealth, changed);
+        volume = Clamp(nameof(volume), volume, 0f, 1f, changed);
+        // A tip index no tip has starts the tips over, as the menu does with it.
+        if (text is < 0 or > MaxTip) { changed.Add(FormattableString.Invariant($"{nameof(text)} {text} -> 0")); text = 0; }
+        gameMode = Clamp(nameof(gameMode), gameMode, 0, MaxGameMode, changed);
+        return changed;
+    }
+
+    private static int Clamp(string name, int value, int min, int max, List<string> changed)
+    {
+        int v = Math.Clamp(value, min, max);
+        if (v != value) changed.Add(FormattableString.Invariant($"{name} {value} -> {v}"));
+        return v;
+    }
+
+    private static float Clamp(string name, float value, float min, float max, List<string> changed)
+    {
+        // NaN cannot pass the reader, but a value of no size at all is safest as the bottom of the range.
+        float v = float.IsNaN(value) ? min : Math.Clamp(value, min, max);
+        if (BitConverter.SingleToInt32Bits(v) != BitConverter.SingleToInt32Bits(value))
+            changed.Add(FormattableString.Invariant($"{name} {value:R} -> {v:R}"));
+        return v;
+    }
 }

@@ -1160,7 +1160,7 @@ public class Playermovement : Behaviour, IDrawGizmos
     }
 
     // XP needed at each experience level for the next one; level 11 is the last.
-    private static readonly int[] XpNeeded = { 500, 750, 1000, 1250, 1500, 1750, 1750, 1750, 2000, 2000, 2000, 2000 };
+    internal static readonly int[] XpNeeded = { 500, 750, 1000, 1250, 1500, 1750, 1750, 1750, 2000, 2000, 2000, 2000 };
 
     /// <summary>Experience gained: at most one level per call, the excess carries over, one skill point a level.</summary>
     public void XPcount(int xp)

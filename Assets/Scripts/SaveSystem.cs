@@ -44,7 +44,8 @@ public static class SaveSystem
 
     /// <summary>
     /// The saved record, or null when there is no file (logged as the game always has) or when the file
-    /// does not hold a progress record (then it is kept aside as ".corrupt" and logged).
+    /// does not hold a progress record (then it is kept aside as ".corrupt" and logged). Values outside
+    /// what the game produces are brought into range and logged.
     /// </summary>
     public static PlayerData? LoadPlayer(PersistentStorage storage, Log log)
     {
@@ -55,7 +56,13 @@ public static class SaveSystem
             return null;
         }
         var record = storage.ReadRecord(path, PlayerData.Shape, log);
-        return record == null ? null : PlayerData.FromRecord(record);
+        if (record == null) return null;
+        // The file stays as it is; only what the game plays with is brought back into range.
+        var data = PlayerData.FromRecord(record);
+        var changed = data.BringIntoRange();
+        if (changed.Count > 0)
+            log.Error("Save file values out of range, brought back (the file is kept as it is): " + string.Join(", ", changed) + " in " + path);
+        return data;
     }
 
     internal static Engine RunningEngine() =>

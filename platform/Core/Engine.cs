@@ -16,7 +16,7 @@ public sealed class EngineOptions
 {
     /// <summary>Folder holding the scene data (scene files, templates, art, sound).</summary>
     public string ScenesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "scenes");
-    /// <summary>Persistent data folder; null picks the operating system's default.</summary>
+    /// <summary>Persistent data folder; null picks the operating system's default. A folder that cannot be used throws <see cref="DataFolderException"/>.</summary>
     public string? DataFolder { get; set; }
     /// <summary>No window and no audio.</summary>
     public bool Headless { get; set; } = true;

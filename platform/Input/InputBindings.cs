@@ -147,6 +147,7 @@ public sealed class InputBindings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable is not proof of damage: leave it where it is, play with the defaults.
+            storage.LeaveAlone(path);
             log.Error($"Bindings file {path} cannot be read ({e.Message}); the default controls are used");
             return defaults.Copy();
         }

@@ -1,3 +1,4 @@
+using Lanternvale.Platform.Core;
 using System.Globalization;
 using System.Numerics;
 
@@ -56,7 +57,7 @@ public sealed class InputScript : IInputBackend
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException($"no input file \"{path}\"", path);
         if (info.Length > MaxBytes) throw new FormatException($"{path}: the input file is larger than {MaxBytes / (1024 * 1024)} MB");
-        using var reader = new StreamReader(path);
+        using var reader = new StreamReader(Lanternvale.Platform.Storage.SafeFile.OpenRead(path));
         return Parse(reader, Path.GetFileName(path), actions);
     }
 
@@ -81,7 +82,8 @@ public sealed class InputScript : IInputBackend
 
     private static Entry ParseLine(string text, string name, int lineNo, ActionMap? actions)
     {
-        FormatException Bad(string problem) => new($"{name} line {lineNo}: {problem} in \"{text}\"");
+        // The line may be anything (a binary file): quoted with its control bytes escaped and cut short.
+        FormatException Bad(string problem) => new($"{SafeText.Escape(name)} line {lineNo}: {SafeText.Escape(problem, 160)} in \"{SafeText.Escape(text, 60)}\"");
         var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw Bad("expected \"<frame> key|button|action|pointer ...\"");
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))

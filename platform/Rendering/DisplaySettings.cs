@@ -17,16 +17,23 @@ internal static class DisplaySettings
         var path = Path.Combine(engine.Storage.PersistentDataPath, FileName);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxBytes) { engine.Log.Info($"{FileName} is too large; using the default display"); return null; }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { MaxDepth = 4 });
+            if (!File.Exists(path)) return null;
+            // Regular files only: a FIFO in its place must not hang the start.
+            var bytes = engine.Storage.ReadBounded(path, MaxBytes);
+            if (bytes == null) { engine.Log.Info($"{FileName} is too large; using the default display"); return null; }
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("fullscreen", out var f) &&
                 f.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 return f.GetBoolean();
             engine.Log.Info($"{FileName} has no \"fullscreen\" choice; using the default display");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not proof of damage either: the choice is not written over it this run.
+            engine.Storage.LeaveAlone(path);
+            engine.Log.Info($"{FileName} cannot be read ({e.Message}); using the default display");
+        }
+        catch (JsonException e)
         {
             engine.Log.Info($"{FileName} cannot be read ({e.Message}); using the default display");
         }

@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable, IScreenBackend
     private readonly RaylibBackend _backend;
     private bool _first = true;
     private bool _disposed;
+    private bool _lostSaid;
 
     private GameWindow(Engine engine, RaylibBackend backend)
     {
@@ -45,13 +46,25 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         var screen = engine.Render.Screen;
         if (settings.Width is int w && settings.Height is int h) screen.SetResolution(w, h, screen.RequestedFullScreen);
 
-        // The native library does not survive a failed start (it goes on with no window), so look first.
-        var why = DisplayProblem();
-        if (why != null) throw new InvalidOperationException(why);
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(screen.Width, screen.Height, settings.Title);
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("no display is available (is DISPLAY set, or run under xvfb-run)");
+        // The native library does not survive a failed start (it crashes on a display without GLX), so
+        // look first. The look's own connection stays open until the window is made: closing the last
+        // client would make a fresh X server reset just as the window connects.
+        var check = XDisplayCheck.Open(out var why);
+        if (check == null) throw new InvalidOperationException(why);
+        // From here on an X error (the window destroyed from outside, even while it is being made) is
+        // noted and ends the run, instead of Xlib ending the process with status 1.
+        XDisplayCheck.CatchErrors();
+        try
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+            RL.Raylib.InitWindow(screen.Width, screen.Height, settings.Title);
+            if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be made on this display");
+        }
+        finally
+        {
+            check.Dispose();
+        }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 180);
 
@@ -74,33 +87,26 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         return window;
     }
 
-    /// <summary>Why no window can open here, or null when one can (on Linux: an X display must answer).</summary>
+    /// <summary>Why no window can open here, or null when one can (on Linux: an X display with GLX must answer).</summary>
     public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "no display is available (DISPLAY is not set; run under xvfb-run, or with --headless)";
-        try
-        {
-            var d = XOpenDisplay(null);
-            if (d == IntPtr.Zero) return $"the display \"{display}\" does not answer";
-            XCloseDisplay(d);
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return "the X11 library (libX11.so.6) is missing";
-        }
+        using var check = XDisplayCheck.Open(out var why);
+        return why;
     }
 
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string? name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
     /// <summary>True once the player closed the window.</summary>
-    public bool ShouldClose => !_disposed && RL.Raylib.WindowShouldClose();
+    public bool ShouldClose => !_disposed && (WindowLost || RL.Raylib.WindowShouldClose());
+
+    /// <summary>True once the window went away under the game (destroyed from outside): the run ends as if closed.</summary>
+    public bool WindowLost
+    {
+        get
+        {
+            if (XDisplayCheck.LastError is not int code) return false;
+            if (!_lostSaid) { _lostSaid = true; _engine.Log.Info($"The window was closed from outside (X error {code}); ending"); }
+            return true;
+        }
+    }
 
     /// <summary>
     /// Handles the window's own keys of the last frame (F11, Alt+Enter, F3; from the input layer, so

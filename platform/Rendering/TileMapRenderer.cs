@@ -19,7 +19,7 @@ public struct TileEntry
 /// each character of <see cref="tiles"/> names a tag; other characters draw nothing. Each tile fills its
 /// cell. <see cref="Renderer.color"/> tints the whole map; fading its alpha fades the map.
 /// </summary>
-public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget
+public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget, Lanternvale.Platform.Scenes.ILoadCheck
 {
     /// <summary>The grid; null reads the grid of <see cref="gridSource"/>.</summary>
     public TileGrid? grid;
@@ -103,15 +103,26 @@ public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget
         return true;
     }
 
-    /// <summary>Checks the table when the map is created, so a typo in the data fails loudly (and the content test sees it).</summary>
+    /// <summary>Checks the table when the map is created from code, so a typo fails loudly.</summary>
     protected override void OnCreate()
     {
-        foreach (var t in tiles)
+        if (CheckLoaded(out _) is string problem) throw new InvalidOperationException(problem);
+    }
+
+    /// <summary>A loaded map's table: one character per symbol, and every tile a tag of the atlas.</summary>
+    public string? CheckLoaded(out string field)
+    {
+        field = "tiles";
+        if (tiles == null) return "expected a list of {\"symbol\", \"tile\"}";
+        for (int i = 0; i < tiles.Length; i++)
         {
-            if (t.symbol == null || t.symbol.Length != 1)
-                throw new InvalidOperationException($"a tile symbol must be one character, found \"{t.symbol}\"");
-            if (atlas != null && (t.tile == null || !atlas.TryGetTag(t.tile, out _, out _)))
-                throw new InvalidOperationException($"the atlas {atlas.Name} has no tile \"{t.tile}\"");
+            var t = tiles[i];
+            field = $"tiles[{i}].symbol";
+            if (t.symbol == null || t.symbol.Length != 1) return $"a tile symbol must be one character, found \"{t.symbol}\"";
+            field = $"tiles[{i}].tile";
+            if (atlas != null && (t.tile == null || !atlas.TryGetTag(t.tile, out _, out _))) return $"the atlas {atlas.Name} has no tile \"{t.tile}\"";
         }
+        field = "";
+        return null;
     }
 }

@@ -16,6 +16,9 @@ public sealed class SceneLoader
     public const string TemplateFolder = "templates";
     private const int MaxTemplateDepth = 16;
 
+    /// <summary>Largest scene or template file read; checked before parsing (a scene is a few hundred kB).</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Engine _engine;
     private readonly Dictionary<string, JsonDocument> _templateDocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
@@ -58,15 +61,23 @@ public sealed class SceneLoader
 
     private static JsonDocument ParseFile(string fullPath, string file)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
+        byte[] bytes;
+        try
+        {
+            using var stream = Lanternvale.Platform.Storage.SafeFile.OpenRead(fullPath);
+            if (stream.Length > MaxFileBytes) throw new SceneLoadException(file, null, null, null, $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneLoadException(file, null, null, null, "cannot be read: " + e.Message);
         }
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
+            // Bytes with a byte-order mark read as the text did.
+            ReadOnlyMemory<byte> json = bytes.AsMemory(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0);
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
         }
         catch (JsonException e)
         {
@@ -338,9 +349,23 @@ public sealed class SceneLoader
         public void BindAll()
         {
             foreach (var pc in _pending)
+            {
                 foreach (var (fields, refRoot, file) in pc.FieldSets)
                     BindFields(pc.Component, fields, pc.ObjectPath, pc.TypeName, refRoot ?? pc.RefRoot, file);
+                if (pc.Component is ILoadCheck check && check.CheckLoaded(out string field) is string problem)
+                    throw new SceneLoadException(FileSetting(pc, field), pc.ObjectPath, pc.TypeName, field, problem);
+            }
             _pending.Clear();
+        }
+
+        // The file that last set the field (a scene's override, or the template), for the error.
+        private string FileSetting(PendingComponent pc, string field)
+        {
+            int bracket = field.IndexOf('[');
+            string name = bracket < 0 ? field : field[..bracket];
+            for (int i = pc.FieldSets.Count - 1; i >= 0; i--)
+                if (pc.FieldSets[i].fields.TryGetProperty(name, out _)) return pc.FieldSets[i].file;
+            return pc.FieldSets.Count > 0 ? pc.FieldSets[0].file : _file;
         }
 
         private void BindFields(Component comp, JsonElement fields, string objPath, string typeName, GameObject? refRoot, string file)
@@ -541,19 +566,60 @@ public sealed class SceneLoader
             {
                 if (path == ".") return refRoot;
                 if (path.StartsWith("./", StringComparison.Ordinal)) path = path[2..];
-                return refRoot.Find(path);
+                return FindBelow(refRoot, path);
             }
             if (SceneRoots == null) return null;
             int slash = path.IndexOf('/');
             string first = slash < 0 ? path : path[..slash];
-            foreach (var r in SceneRoots)
+            // Roots by name, built once: a scan per reference made big scenes load in quadratic time.
+            if (_rootsByName == null)
             {
-                if (r.Name != first) continue;
+                _rootsByName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+                foreach (var r in SceneRoots)
+                {
+                    if (!_rootsByName.TryGetValue(r.Name, out var same)) _rootsByName[r.Name] = same = new List<GameObject>(1);
+                    same.Add(r);
+                }
+            }
+            if (!_rootsByName.TryGetValue(first, out var named)) return null;
+            foreach (var r in named)
+            {
                 if (slash < 0) return r;
-                var found = r.Find(path[(slash + 1)..]);
+                var found = FindBelow(r, path[(slash + 1)..]);
                 if (found != null) return found;
             }
             return null;
+        }
+
+        private Dictionary<string, List<GameObject>>? _rootsByName;
+        private readonly Dictionary<GameObject, Dictionary<string, GameObject>> _childrenByName = new();
+
+        // GameObject.Find's rule (the first child of each name), with the children of a wide parent indexed.
+        private GameObject? FindBelow(GameObject from, string relativePath)
+        {
+            var current = from;
+            foreach (var part in relativePath.Split('/'))
+            {
+                var children = current.Transform.ChildList;
+                GameObject? next = null;
+                if (children.Count <= 16)
+                {
+                    foreach (var child in children)
+                        if (child.GameObject.Name == part) { next = child.GameObject; break; }
+                }
+                else
+                {
+                    if (!_childrenByName.TryGetValue(current, out var index))
+                    {
+                        _childrenByName[current] = index = new Dictionary<string, GameObject>(children.Count, StringComparer.Ordinal);
+                        foreach (var child in children) index.TryAdd(child.GameObject.Name, child.GameObject);
+                    }
+                    index.TryGetValue(part, out next);
+                }
+                if (next == null) return null;
+                current = next;
+            }
+            return current;
         }
 
         private GameEvent ReadEvent(JsonElement v, Where w)

@@ -1,3 +1,4 @@
+using Lanternvale.Platform.Scenes;
 using System.Numerics;
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Physics;
@@ -64,16 +65,24 @@ public class TileMapTests
         Assert.Equal(new Color(1, 1, 1, 0.25f), map.color);
     }
 
-    [Fact]
-    public void A_tile_table_naming_a_missing_tile_fails_when_the_map_is_created()
+    [Theory]
+    [InlineData("""{"symbol": "#", "tile": "grass"}""", "tiles[0].tile", "has no tile \"grass\"")]
+    [InlineData("""{"symbol": "##", "tile": "panel"}""", "tiles[0].symbol", "a tile symbol must be one character, found \"##\"")]
+    [InlineData("""{"tile": "panel"}""", "tiles[0].symbol", "a tile symbol must be one character, found \"\"")]
+    public void A_tile_table_naming_an_unknown_tile_or_symbol_is_a_load_error(string entry, string field, string problem)
     {
         var scenes = RenderFixtures.Scenes();
-        File.WriteAllText(Path.Combine(scenes, "Tiles.json"), """
-            {"objects": [{"name": "Ground", "components": [{"type": "TileMapRenderer", "fields": {
-              "grid": {"rows": ["##"]}, "atlas": "art/sheet.json", "tiles": [{"symbol": "#", "tile": "grass"}]}}]}]}
+        File.WriteAllText(Path.Combine(scenes, "Tiles.json"), $$$"""
+            {"objects": [{"name": "Level", "children": [{"name": "Ground", "components": [{"type": "TileMapRenderer", "fields": {
+              "grid": {"rows": ["##"]}, "atlas": "art/sheet.json", "tiles": [{"symbol": "~", "tile": "idle"}, {{{entry}}}]}}]}]}]}
             """);
         using var e = RenderFixtures.Engine(scenes);
-        var error = Assert.Throws<InvalidOperationException>(() => e.Scenes.LoadNow("Tiles"));
-        Assert.Contains("no tile \"grass\"", error.Message);
+        var error = Assert.Throws<SceneLoadException>(() => e.Scenes.LoadNow("Tiles"));
+        Assert.Equal("scenes/Tiles.json", error.File);
+        Assert.Equal("Level/Ground", error.ObjectPath);
+        Assert.Equal("TileMapRenderer", error.Component);
+        Assert.Equal(field.Replace("[0]", "[1]"), error.Field);
+        Assert.Contains(problem, error.Message);
+        Assert.Empty(e.Scene.Roots);
     }
 }

@@ -160,7 +160,11 @@ internal sealed class VirtualDisplay : IDisposable
         catch (UnauthorizedAccessException) { return true; }
     }
 
-    public static VirtualDisplay Start(string server, Xunit.Abstractions.ITestOutputHelper log)
+    public static VirtualDisplay Start(string server, Xunit.Abstractions.ITestOutputHelper log) =>
+        Start(server, log, "-screen", "0", "1920x1080x24");
+
+    /// <summary>A server with other options than the usual screen (an 8-bit screen, no GLX ...).</summary>
+    public static VirtualDisplay Start(string server, Xunit.Abstractions.ITestOutputHelper log, params string[] options)
     {
         var (first, last) = Range();
         int count = last - first + 1;
@@ -171,7 +175,7 @@ internal sealed class VirtualDisplay : IDisposable
             int n = first + (offset + i) % count;
             if (Taken(n)) continue;
             var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ":" + n, "-nolisten", "tcp" }.Concat(options)) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };

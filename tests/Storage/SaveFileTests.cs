@@ -183,9 +183,10 @@ public sealed class SaveFileTests : IDisposable
     {
         var hero = new Playermovement
         {
-            currentLevel = 7, money = -3, xpCount = 1999, xpLevel = 11, xpPoints = 9,
+            // The edges of what the game produces (loading brings anything beyond them back into range).
+            currentLevel = 9, money = int.MaxValue, xpCount = 1999, xpLevel = 11, xpPoints = 9,
             skillTree = new[] { 4, 3, 2, 1 },
-            skillSword = 1.5f, skillShield = 0.333f, skillHealth = float.MaxValue,
+            skillSword = 1.5f, skillShield = 0.333f, skillHealth = 50f,
             rebornBool = true, bloomOffBool = false, volume = 0.7f, text = 4,
             controllerBool = false, isLarge = true, gameMode = 0,
         };
@@ -442,10 +443,21 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void ANewCorruptFileReplacesTheOlderOne()
+    public void EachBadFileIsKeptAsANumberedCopyAndTheFirstOnesAreNeverDropped()
     {
-        File.WriteAllText(ProgressPath + ".corrupt", "older");
-        AssertProgressFileSetAside(new byte[] { 1, 2, 3 });
+        // Seven bad files in a row: five names; the first four stay, the last name holds the newest.
+        for (int i = 1; i <= 7; i++)
+        {
+            File.WriteAllText(ProgressPath, "bad " + i);
+            Assert.Null(SaveSystem.LoadPlayer(_folder, _log));
+        }
+
+        Assert.False(File.Exists(ProgressPath));
+        Assert.Equal("bad 1", File.ReadAllText(ProgressPath + ".corrupt"));
+        for (int n = 2; n <= 4; n++) Assert.Equal("bad " + n, File.ReadAllText(ProgressPath + ".corrupt." + n));
+        Assert.Equal("bad 7", File.ReadAllText(ProgressPath + ".corrupt.5"));
+        Assert.Equal(PersistentStorage.MaxCorruptCopies, Directory.GetFiles(_folder).Length);
+        Assert.EndsWith(ProgressPath + ".corrupt.5", _log.Lines[^1]);
     }
 
     // --- writing safely ---
