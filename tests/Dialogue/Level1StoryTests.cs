@@ -9,10 +9,10 @@ namespace Lanternvale.Tests.Dialogue;
 /// <summary>The story of Level1 played through from a scripted input file.</summary>
 public class Level1StoryTests
 {
-    /// <summary>A hero who has bought health and sword skills and plays on easy, so the run is about the story.</summary>
+    /// <summary>A hero with every sword, shield and health skill bought, on easy, so the run is about the story.</summary>
     internal static void WriteSeasonedHero(string folder)
     {
-        var p = new Playermovement { skillHealth = 400f, skillSword = 30f, gameMode = 0, money = 0 };
+        var p = new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 };
         SaveSystem.SavePlayer(p, folder, Log.Capturing());
     }
 
@@ -30,7 +30,7 @@ public class Level1StoryTests
         var shown = new List<string>();
         var steps = new List<int> { 0 };
         var atGate = System.Numerics.Vector2.Zero;
-        for (int f = 0; f < 2000; f++)
+        for (int f = 0; f < 4400; f++)
         {
             e.Step(1f / 60f);
             int active = Array.IndexOf(main.activeQuestList, true);

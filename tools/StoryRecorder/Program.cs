@@ -8,11 +8,12 @@ using Lanternvale.Platform.Input;
 // and prints the keys it pressed as an input script. After the level's layout changes, regenerate the
 // story test's fixture (keep its comment lines at the top) with
 //   dotnet run --project tools/StoryRecorder > keys.input
-// The bot walks to each quest's place, talks (E, Enter), strikes guards in reach (L) and jumps when stuck.
+// The bot walks to each quest's place, talks (E, Enter), shields (J) while a guard strikes, strikes back (L)
+// and jumps when stuck.
 
 var data = Path.Combine(Path.GetTempPath(), "lanternvale-story-" + Environment.ProcessId);
 Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(new Playermovement { skillHealth = 400f, skillSword = 30f, gameMode = 0, money = 0 }, data, Log.Capturing());
+SaveSystem.SavePlayer(new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 }, data, Log.Capturing());
 var root = AppContext.BaseDirectory;
 while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
 if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
@@ -54,6 +55,7 @@ while (f < 20000)
         bool faceRight = hero.Transform.LocalScale.X > 0;
         bool foeRight = foe.Transform.Position.X > pos.X;
         if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
+        else if (foe.CurrentState is 2 or 3) want.Add(Key.J);
         else if (MathF.Abs(foe.Transform.Position.X - pos.X) > 2.0f) want.Add(foeRight ? Key.D : Key.A);
         else if (f % 18 == 0) Tap(Key.L);
     }
