@@ -11,9 +11,18 @@ using Lanternvale.Platform.Input;
 // The bot walks to each quest's place, talks (E, Enter), shields (J) while a guard strikes, strikes back (L)
 // and jumps when stuck.
 
+// "--save DIR" only writes that hero's save into DIR, to watch the recording in the game:
+//   dotnet run -c Release --project game -- --scene Level1 --data-dir DIR --input FILE
+var seasoned = new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 };
+if (args is ["--save", var dir])
+{
+    Directory.CreateDirectory(dir);
+    SaveSystem.SavePlayer(seasoned, dir, Log.Capturing());
+    return 0;
+}
 var data = Path.Combine(Path.GetTempPath(), "lanternvale-story-" + Environment.ProcessId);
 Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 }, data, Log.Capturing());
+SaveSystem.SavePlayer(seasoned, data, Log.Capturing());
 var root = AppContext.BaseDirectory;
 while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
 if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
