@@ -539,6 +539,8 @@ public sealed class SceneLoader
                 }
             }
             if (path == null) throw w.Fail(Expected($"a reference to a {Describe(t)} (an object path)", v));
+            // A scene path in a template read on its own is bound when the template is placed in a scene.
+            if (SceneRoots == null && IsScenePath(path)) return null;
             var target = Resolve(path, w.RefRoot);
             if (target == null) throw w.Fail($"unknown object \"{path}\"");
             return PickFrom(target, t, index, w, path);
@@ -554,8 +556,12 @@ public sealed class SceneLoader
             throw w.Fail($"\"{what}\" has no {Describe(t)}" + (index > 0 ? $" number {index}" : ""));
         }
 
+        private static bool IsScenePath(string path) => path.Length > 1 && path[0] == '/';
+
         private GameObject? Resolve(string path, GameObject? refRoot)
         {
+            // A leading "/" names a scene object from a template copy's overrides.
+            if (IsScenePath(path)) { path = path[1..]; refRoot = null; }
             if (refRoot != null)
             {
                 if (path == ".") return refRoot;
@@ -639,6 +645,7 @@ public sealed class SceneLoader
                     }
                 }
                 if (targetPath == null || compName == null || op == null) throw cw.Fail("a call needs \"target\", \"component\" and \"operation\"");
+                if (SceneRoots == null && IsScenePath(targetPath)) continue;
                 var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail($"unknown object \"{targetPath}\"");
                 Type? ct;
                 try { ct = Engine.Types.Find(compName); }

@@ -118,6 +118,8 @@ public class EnemyTests
         var npc = rig.Scene.CreateObject("Npc").AddComponent<NPC_Button>();
         npc.wholeCanvas = rig.Scene.CreateObject("Canvas");
         npc.wholeCanvas.SetActive(false);
+        npc.sentences = new[] { "Enough!" };
+        npc.maxSentence = 1;
         var shown = rig.Scene.CreateObject("Shown");
         shown.SetActive(false);
         var listener = rig.Scene.CreateObject("Listener").AddComponent<CountingListener>();

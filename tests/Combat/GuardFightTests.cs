@@ -152,6 +152,9 @@ public class GuardDeathAllocationTests
         hero.XPcount(-guard.XP);
         // The album writes its file at the first defeat of a kind, once a scene: save-file work, not the fight's.
         e.Scene.Find("AlbumGuards")!.GetComponent<AlbumEntry>()!.enabled = false;
+        // The story's hooks on this guard (the next quest shown, the captain's talk switched on, Pip's count) are quest work, not the fight's.
+        guard.objectiveEnemy = false;
+        guard.npcButton_AfterDead = null;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         guard.health = 0f;

@@ -51,7 +51,7 @@ public class Level1CombatTests
         Assert.True(hurt);
         Assert.True(guardFell, "the first guard never fell");
         Assert.False(first.GameObject.ActiveSelf);
-        Assert.Equal(new[] { false, true, false }, quests.activeQuestList);
+        Assert.Equal(new[] { false, true, false, false, false, false, false }, quests.activeQuestList);
         Assert.True(hero.xpCount >= 100);
         // The shielded guard raised its shield against a strike.
         Assert.True(shieldUp, "the shielded guard never blocked");

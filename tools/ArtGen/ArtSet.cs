@@ -30,6 +30,7 @@ public sealed class ArtSet
         set.Atlases.Add(Buildings.BuildDoors());
         set.Atlases.Add(Items.Build());
         set.Atlases.AddRange(Ui.Build());
+        set.Atlases.AddRange(Villagers.Build());
         set.Atlases.AddRange(Menu.Build());
         var (creatures, creatureEvents) = CreatureArt.Build();
         set.Atlases.AddRange(creatures);

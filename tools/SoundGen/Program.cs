@@ -34,7 +34,7 @@ public static partial class Program
         }
         outDir = Path.GetFullPath(outDir ?? Path.Combine(FindRoot(), "scenes", "audio"));
 
-        var sounds = Effects.All().Concat(CreatureSounds.All()).Concat(Ambience.All()).Concat(Songs.All()).ToList();
+        var sounds = Effects.All().Concat(Voices.All()).Concat(CreatureSounds.All()).Concat(Ambience.All()).Concat(Songs.All()).ToList();
         var problems = CheckNames(sounds);
         if (problems.Count > 0) return Fail(problems);
 

@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text;
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+
+// Plays the main quest line of Level1 headless with a seasoned hero (the same save the story test writes)
+// and prints the keys it pressed as an input script. After the level's layout changes, regenerate the
+// story test's fixture (keep its comment lines at the top) with
+//   dotnet run --project tools/StoryRecorder > keys.input
+// The bot walks to each quest's place, talks (E, Enter), shields (J) while a guard strikes, strikes back (L)
+// and jumps when stuck.
+
+// "--save DIR" only writes that hero's save into DIR, to watch the recording in the game:
+//   dotnet run -c Release --project game -- --scene Level1 --data-dir DIR --input FILE
+var seasoned = new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 };
+if (args is ["--save", var dir])
+{
+    Directory.CreateDirectory(dir);
+    SaveSystem.SavePlayer(seasoned, dir, Log.Capturing());
+    return 0;
+}
+var data = Path.Combine(Path.GetTempPath(), "lanternvale-story-" + Environment.ProcessId);
+Directory.CreateDirectory(data);
+SaveSystem.SavePlayer(seasoned, data, Log.Capturing());
+var root = AppContext.BaseDirectory;
+while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
+if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
+var options = new EngineOptions { Headless = true, DataFolder = data, ScenesFolder = Path.Combine(root, "scenes"), Log = Log.Capturing() };
+options.ComponentAssemblies.Add(typeof(GameAssemblyMarker).Assembly);
+using var e = new Engine(options);
+e.Scenes.LoadNow("Level1");
+var keys = new HeldKeys();
+e.Input.AddBackend(keys);
+var hero = e.Scene.FindFirst<Playermovement>()!;
+var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+var log = new StringBuilder();
+var want = new HashSet<Key>();
+int done = 0, f = 0, lastTap = -100, stuckFrames = 0;
+float lastX = hero.Transform.Position.X;
+string lastQuest = "";
+void Tap(Key k) { if (f - lastTap < 6) return; want.Add(k); lastTap = f; }
+while (f < 20000)
+{
+    // Decide the keys of the next frame.
+    want.Clear();
+    foreach (var k in keys.Held) if (k is Key.D or Key.A) want.Add(k);
+    var npcs = e.Scene.FindAll<NPC_Button>();
+    var pos = hero.Transform.Position;
+    var talking = npcs.FirstOrDefault(n => n.IsTalking);
+    var offered = npcs.FirstOrDefault(n => n.button != null && n.button.ActiveInHierarchy && !n.IsTalking);
+    OldMan? foe = null;
+    foreach (var g in e.Scene.FindAll<OldMan>())
+    {
+        if (!g.GameObject.ActiveInHierarchy || g.dim || g.guard || g.talkEnemy || g.health <= 0) continue;
+        var gp = g.Transform.Position;
+        if (MathF.Abs(gp.X - pos.X) < 2.4f && MathF.Abs(gp.Y - pos.Y) < 2f) foe = g;
+    }
+    if (talking != null) { want.Remove(Key.D); want.Remove(Key.A); if (f % 10 == 0) Tap(Key.Enter); }
+    else if (offered != null && offered.GameObject.Name != "Pip") { want.Remove(Key.D); Tap(Key.E); }
+    else if (foe != null)
+    {
+        want.Remove(Key.D); want.Remove(Key.A);
+        bool faceRight = hero.Transform.LocalScale.X > 0;
+        bool foeRight = foe.Transform.Position.X > pos.X;
+        if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
+        else if (foe.CurrentState is 2 or 3) want.Add(Key.J);
+        else if (MathF.Abs(foe.Transform.Position.X - pos.X) > 2.0f) want.Add(foeRight ? Key.D : Key.A);
+        else if (f % 18 == 0) Tap(Key.L);
+    }
+    else
+    {
+        int active = Array.IndexOf(main.activeQuestList, true);
+        // Where each main quest is done: Marta, Luke's cue, Edda, the market guard, the captain's cue; else east.
+        float[] goals = { 200f, 31.5f, 59.5f, 67.6f, 75f, 79.5f, 200f };
+        float gx = active < 0 ? 200f : goals[active];
+        bool right = gx > pos.X;
+        if (MathF.Abs(gx - pos.X) < 0.3f && active is 1 or 2 or 3 or 5) { want.Remove(Key.D); want.Remove(Key.A); }
+        else if (right) { want.Add(Key.D); want.Remove(Key.A); } else { want.Add(Key.A); want.Remove(Key.D); }
+        if (MathF.Abs(pos.X - lastX) < 0.01f) stuckFrames++; else stuckFrames = 0;
+        // A hurt hero forgets the held run key: let go for a frame and press again, then try a jump.
+        if (stuckFrames > 10 && stuckFrames % 20 == 11) { want.Remove(Key.D); want.Remove(Key.A); }
+        else if (stuckFrames > 40 && f % 30 == 0) Tap(Key.W);
+    }
+    lastX = pos.X;
+    foreach (var k in want.Except(keys.Held)) log.AppendLine($"{f + 1} key down {k}");
+    foreach (var k in keys.Held.Except(want)) log.AppendLine($"{f + 1} key up {k}");
+    keys.Held.Clear(); foreach (var k in want) keys.Held.Add(k);
+    e.Step(1f / 60f);
+    f++;
+    string q = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
+    if (q != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {q} hero {pos} hp {hero.health}"); lastQuest = q; }
+    // Every quest done: a second and a half more, so the hero reaches the level's end zone.
+    if (Array.IndexOf(main.activeQuestList, true) < 0 && done++ > 90) break;
+}
+Console.Error.WriteLine($"end at frame {f}, hero {hero.Transform.Position}, errors {e.BehaviourErrorCount}");
+Console.Write(log.ToString());
+return e.BehaviourErrorCount == 0 && done > 0 ? 0 : 1;
+
+/// <summary>Keys the bot holds this frame.</summary>
+internal sealed class HeldKeys : IInputBackend
+{
+    public readonly HashSet<Key> Held = new();
+    public void Poll(InputFeed feed) { foreach (var k in Held) feed.SetKey(k, true); }
+}
