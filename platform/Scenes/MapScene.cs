@@ -30,7 +30,7 @@ public sealed class MapScene
     private readonly Func<string, JsonElement?> _templateRoot;
     private readonly Dictionary<string, Origin> _origins = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> _pathOfId = new();
-    private float _originX, _originY;
+    private double _originX, _originY;
 
     private sealed record Origin(string Where, HashSet<string> Properties);
 
@@ -109,8 +109,8 @@ public sealed class MapScene
             var where = $"map property \"{p.Name}\"";
             switch (p.Name)
             {
-                case "originX" when p.Type is "int" or "float": _originX = (float)p.Value.GetDouble(); break;
-                case "originY" when p.Type is "int" or "float": _originY = (float)p.Value.GetDouble(); break;
+                case "originX" when p.Type is "int" or "float": _originX = p.Value.GetDouble(); break;
+                case "originY" when p.Type is "int" or "float": _originY = p.Value.GetDouble(); break;
                 case "originX" or "originY": throw new SceneLoadException(_map.File, null, null, null, where + ": expected a number");
                 default: throw new SceneLoadException(_map.File, null, null, null, where + ": unknown (a map takes \"originX\" and \"originY\")");
             }
@@ -120,7 +120,8 @@ public sealed class MapScene
     private string ObjectName(TiledObject o) => o.Name.Length > 0 ? o.Name : (o.Class.Length > 0 ? o.Class : "Object") + "_" + o.Id.ToString(CultureInfo.InvariantCulture);
 
     // Map pixels (y down) to world units (y up).
-    private Vector2 World(double px, double py) => new(_originX + (float)(px / _map.TileWidth), _originY - (float)(py / _map.TileHeight));
+    // In doubles, so a value written in the map as decimal world units comes back as the same float.
+    private Vector2 World(double px, double py) => new((float)(_originX + px / _map.TileWidth), (float)(_originY - py / _map.TileHeight));
 
     private static bool LayerBool(TiledLayer l, string name)
     {

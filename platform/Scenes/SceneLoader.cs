@@ -518,6 +518,8 @@ public sealed partial class SceneLoader
             }
             if (path == null) throw w.Fail(Expected($"a reference to a {Describe(t)} (an object path)", v));
             var target = Resolve(path, w.RefRoot);
+            if (target == null && SceneRoots == null && w.RefRoot != null && !path.StartsWith('.'))
+                throw w.Fail($"unknown object \"{path}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)");
             if (target == null) throw w.Fail($"unknown object \"{path}\"");
             return PickFrom(target, t, index, w, path);
         }
@@ -539,8 +541,10 @@ public sealed partial class SceneLoader
             if (refRoot != null)
             {
                 if (path == ".") return refRoot;
-                if (path.StartsWith("./", StringComparison.Ordinal)) path = path[2..];
-                return refRoot.Find(path);
+                if (path.StartsWith("./", StringComparison.Ordinal)) return refRoot.Find(path[2..]);
+                // Inside a copy first, then among the scene's objects (a rig naming the level's HUD).
+                var own = refRoot.Find(path);
+                if (own != null || SceneRoots == null) return own;
             }
             if (SceneRoots == null) return null;
             int slash = path.IndexOf('/');
@@ -578,7 +582,9 @@ public sealed partial class SceneLoader
                     }
                 }
                 if (targetPath == null || compName == null || op == null) throw cw.Fail("a call needs \"target\", \"component\" and \"operation\"");
-                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail($"unknown object \"{targetPath}\"");
+                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail(SceneRoots == null && w.RefRoot != null && !targetPath.StartsWith('.')
+                    ? $"unknown object \"{targetPath}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)"
+                    : $"unknown object \"{targetPath}\"");
                 Type? ct;
                 try { ct = Engine.Types.Find(compName); }
                 catch (InvalidOperationException e) { throw cw.Fail(e.Message); }
