@@ -18,7 +18,7 @@ namespace Lanternvale.Platform.Scenes;
 /// "child/path:Component.field" override fields, "tag", "layer", "active" and "scale" set the object;
 /// a rectangle places it at its centre and sizes the template's box collider;</item>
 /// <item>a rectangle without a class is a trigger area (its "tag" property), a point without one a marker;</item>
-/// <item>an image layer becomes sprites side by side, repeated across the map with "repeatx".</item>
+/// <item>an image layer becomes sprites side by side, repeated across the map with a "repeatX" property.</item>
 /// </list>
 /// One map tile is one world unit; the map's "originX"/"originY" properties place its top-left corner
 /// (default: its bottom-left corner at 0, 0).
@@ -316,19 +316,22 @@ public sealed class MapScene
         var where = $"layer \"{l.Name}\"";
         string sorting = SortingLayers.DefaultLayer;
         int order = 0;
+        bool repeat = l.RepeatX;
         foreach (var p in l.Properties)
         {
-            if (p.Name == "sortingLayer" && p.Type == "string")
+            // Tiled 1.8 has no repeating image layers; the property stands in for newer Tiled's "repeatx".
+            if (p.Name == "repeatX" && p.Type == "bool") repeat |= p.Value.GetBoolean();
+            else if (p.Name == "sortingLayer" && p.Type == "string")
             {
                 sorting = p.Value.GetString()!;
                 if (_engine.Render.SortingLayers.IndexOf(sorting) < 0) throw Fail(where + ", property \"sortingLayer\"", $"unknown sorting layer \"{sorting}\"");
             }
             else if (p.Name == "orderInLayer" && p.Type == "int") order = p.Value.GetInt32();
-            else throw Fail(where + $", property \"{p.Name}\"", "unknown or of the wrong type (an image layer takes sortingLayer and orderInLayer)");
+            else throw Fail(where + $", property \"{p.Name}\"", "unknown or of the wrong type (an image layer takes sortingLayer, orderInLayer and repeatX)");
         }
         var (pw, ph) = PngSize(l.Image, where);
         int count = 1;
-        if (l.RepeatX)
+        if (repeat)
         {
             // Enough copies to cover the map from the first copy's left edge.
             double right = _map.Width * _map.TileWidth - l.OffsetX;

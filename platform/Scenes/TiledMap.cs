@@ -464,7 +464,7 @@ public sealed class TiledMap
                     "class" => throw Fail(pw, "class properties are not read; use one property per field"),
                     _ => throw Fail(pw, $"unknown property type \"{type}\""),
                 };
-                if (!ok) throw Fail(pw, $"a {type} property with the value {v.GetRawText()}");
+                if (!ok) throw Fail(pw, $"the {type} property has the value {v.GetRawText()}");
                 if (type == "file") v = JsonDocument.Parse(JsonSerializer.Serialize(InsideScenes(v.GetString()!, pw))).RootElement;
                 list.Add(new TiledProperty(name, type, v.Clone()));
             }

@@ -338,8 +338,9 @@ class Split:
         if copies != len(kids):
             return None
         return {"type": "imagelayer", "name": obj["name"], "image": "../" + image, "offsetx": offx, "offsety": offy,
-                "repeatx": True, "opacity": 1, "visible": True, "x": 0, "y": 0,
-                "properties": [{"name": "sortingLayer", "type": "string", "value": sprites[0][1].get("sortingLayer", "Default")}]}
+                "opacity": 1, "visible": True, "x": 0, "y": 0,
+                "properties": [{"name": "repeatX", "type": "bool", "value": True},
+                               {"name": "sortingLayer", "type": "string", "value": sprites[0][1].get("sortingLayer", "Default")}]}
 
     # -- templates
 
