@@ -104,11 +104,11 @@ public sealed class TiledMap
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append(inv, $"map {Width}x{Height} tiles {TileWidth}x{TileHeight}\n");
-        foreach (var p in Properties) sb.Append("  ").Append(Show(p)).Append('\n');
+        foreach (var p in Sorted(Properties)) sb.Append("  ").Append(Show(p)).Append('\n');
         foreach (var l in Layers)
         {
             sb.Append(inv, $"layer {l.Kind} \"{l.Name}\" offset {l.OffsetX},{l.OffsetY} opacity {l.Opacity} visible {l.Visible} tint {l.Tint}\n");
-            foreach (var p in l.Properties) sb.Append("  ").Append(Show(p)).Append('\n');
+            foreach (var p in Sorted(l.Properties)) sb.Append("  ").Append(Show(p)).Append('\n');
             if (l.Kind == TiledLayerKind.Tiles)
                 for (int r = 0; r < l.Height; r++)
                 {
@@ -127,7 +127,7 @@ public sealed class TiledMap
             foreach (var o in l.Objects)
             {
                 sb.Append(inv, $"  object {o.Id} \"{o.Name}\" class \"{o.Class}\" {o.Shape} {o.X},{o.Y} {o.Width}x{o.Height} rot {o.Rotation} visible {o.Visible}\n");
-                foreach (var p in o.Properties) sb.Append("    ").Append(Show(p)).Append('\n');
+                foreach (var p in Sorted(o.Properties)) sb.Append("    ").Append(Show(p)).Append('\n');
             }
             if (l.Kind == TiledLayerKind.Image) sb.Append(inv, $"  image {l.Image} repeat {l.RepeatX},{l.RepeatY}\n");
         }
@@ -139,7 +139,11 @@ public sealed class TiledMap
         return sb.ToString();
     }
 
-    private static string Show(TiledProperty p) => $"{p.Name}:{p.Type}={p.Text}";
+    // Tiled keeps properties sorted by name; their order means nothing to the game.
+    private static IEnumerable<TiledProperty> Sorted(List<TiledProperty> props) => props.OrderBy(p => p.Name, StringComparer.Ordinal);
+
+    private static string Show(TiledProperty p) =>
+        $"{p.Name}:{p.Type}=" + (p.Type is "int" or "float" ? p.Value.GetDouble().ToString("R", CultureInfo.InvariantCulture) : p.Text);
 
     // ------------------------------------------------------------------ reading
 
