@@ -87,6 +87,20 @@ public class MapReaderTests
         Assert.Same(s, watcher.GetComponent<Sample>()!.other);
     }
 
+    [Fact]
+    public void A_template_copy_finds_its_own_objects_first_then_the_scene_s()
+    {
+        using var e = Load("Objects");
+        var pointer = e.Scene.Find("Pointer")!;
+        var s = pointer.GetComponent<Sample>()!;
+        Assert.Same(pointer.Find("Exit"), s.target);
+        Assert.Same(e.Scene.Find("Exit")!.Transform, s.point);
+        Assert.Same(e.Scene.Find("Spawn"), s.prefab);
+        // Copied by code, a template has no scene around it: a scene path is an error that says so.
+        var x = Assert.Throws<SceneLoadException>(() => e.Scenes.Loader.LoadTemplate("Pointer"));
+        Assert.Equal("scenes/templates/Pointer.json: object \".\", component \"Sample\", field \"point\": unknown object \"/Exit\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)", x.Message);
+    }
+
     // Each case breaks the objects map one way; the message names map, layer, object and property.
     public static TheoryData<string, string> BrokenMaps() => new()
     {

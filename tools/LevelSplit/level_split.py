@@ -40,6 +40,10 @@ INSTANCE_FIELDS = {
     "Building": {("", "SpriteRenderer", "sprite")},
 }
 OBJECT_KEYS = ("tag", "layer", "active", "scale", "rotation")
+# Layer mask fields: written as lists of layer names, never as numbers.
+MASK_FIELDS = {("Playermovement", f) for f in ("ground", "wood", "rock", "grass", "metal", "enemiesLayer", "arrowLayer")} \
+    | {("WallSlide", "ground"), ("WallSlide2", "ground"), ("WallSlideUnCheck", "ground"), ("OldMan", "playerLayer")}
+LAYERS = []
 
 
 class Unsplittable(Exception):
@@ -70,11 +74,18 @@ def normalise(obj, self_name, roots):
             return {k: (x if k in ("template", "operation", "component", "arg") else fix(x)) for k, x in v.items()}
         return v
 
+    def mask(comp, field, v):
+        if (comp, field) in MASK_FIELDS and isinstance(v, int) and not isinstance(v, bool):
+            return [LAYERS[i] for i in range(32) if v >> i & 1]
+        return v
+
     def walk(o):
         o = copy.deepcopy(o)
+        if isinstance(o.get("layer"), int):
+            o["layer"] = LAYERS[o["layer"]]
         for c in o.get("components", []):
             if "fields" in c:
-                c["fields"] = {k: fix(v) for k, v in c["fields"].items()}
+                c["fields"] = {k: mask(c["type"], k, fix(v)) for k, v in c["fields"].items()}
         if "overrides" in o:
             o["overrides"] = {k: {f: fix(v) for f, v in fs.items()} for k, fs in o["overrides"].items()}
         o["children"] = [walk(ch) for ch in o.get("children", [])]
@@ -193,6 +204,7 @@ class Split:
     def __init__(self, scenes, name, scene):
         self.scenes, self.name, self.scene = scenes, name, scene
         self.layers = load_layers(scenes)
+        LAYERS[:] = self.layers
         self.roots = {o.get("name") for o in scene["objects"] if o.get("name")}
         self.templates = {}            # name -> node
         self.scene_objects = []        # the short scene file's objects
