@@ -77,7 +77,9 @@ public sealed class TiledMap
     public const uint GidMask = 0x0FFFFFFFu;
     /// <summary>Maps and tilesets larger than this are refused before they are parsed.</summary>
     public const long MaxFileBytes = 32L * 1024 * 1024;
-    private const int MaxCells = 16 * 1024 * 1024;
+    private const int MaxCells = 4 * 1024 * 1024;
+    // All tile layers together, so many layers of packed data cannot claim unbounded memory.
+    private const long MaxTotalCells = 16L * 1024 * 1024;
 
     /// <summary>The map's path in the scene folder, as errors name it ("scenes/levels/Level1.tmj").</summary>
     public string File = "";
@@ -193,6 +195,7 @@ public sealed class TiledMap
         private readonly string _root;
         private string _mapDir;
         private string _file;
+        private long _cells;
 
         public Reader(TiledMap map, string root, string mapDir) { _map = map; _root = root; _mapDir = mapDir; _file = map.File; }
 
@@ -349,6 +352,8 @@ public sealed class TiledMap
                 throw Fail(where, $"the layer is {layer.Width}x{layer.Height} but the map is {_map.Width}x{_map.Height}");
             if (node.TryGetProperty("startx", out _) || node.TryGetProperty("starty", out _)) throw Fail(where, "chunked (infinite) layers are not read");
             int n = layer.Width * layer.Height;
+            _cells += n;
+            if (_cells > MaxTotalCells) throw Fail(where, $"the map's tile layers hold more than {MaxTotalCells} cells together");
             if (!node.TryGetProperty("data", out var data)) throw Fail(Join(where, "key \"data\""), "missing");
             var encoding = node.TryGetProperty("encoding", out _) ? Str(node, "encoding", where) : "csv";
             var gids = new uint[n];
@@ -462,7 +467,7 @@ public sealed class TiledMap
                 bool ok = type switch
                 {
                     "string" or "file" or "color" => v.ValueKind == JsonValueKind.String,
-                    "int" or "object" => v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _),
+                    "int" or "object" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
                     "float" => v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()),
                     "bool" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
                     "class" => throw Fail(pw, "class properties are not read; use one property per field"),
