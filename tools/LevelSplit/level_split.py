@@ -216,6 +216,8 @@ class Split:
         self.width, self.height = 0, 0
         self.origin_y = None
         self.kept = []
+        self.families = {}             # template name -> entries of its copies
+        self.rig_instances = {}        # id(entry) -> the scene file's copy of a rig
 
     # world -> map pixels
     def px(self, x, y):
@@ -250,7 +252,10 @@ class Split:
             o.update({"x": x, "y": y, "width": 0, "height": 0, "point": True})
         if "rotation" in obj:
             raise Unsplittable(f"{obj['name']}: rotated objects are not converted")
-        if props:
+        if isinstance(props, dict):
+            props["placed"] = (layer, o)
+            o["_entry"] = props
+        elif props:
             o["properties"] = props
         layer["objects"].append(o)
 
@@ -356,19 +361,57 @@ class Split:
 
     # -- templates
 
-    def template_of(self, obj, tname, instance_keys=(), base=None):
-        """Makes (or checks) the template tname from obj and returns obj's properties on top of it."""
-        norm = normalise(obj, obj["name"], self.roots)
-        structure, values = flatten(norm)
-        inst = {k for k in values if (k[0], k[1], k[3]) in instance_keys or (k[0] == "" and k[1] is None and k[3] == "active")}
-        node = strip(norm, set(values) - inst)
+    def template_of(self, obj, tname, instance_keys=()):
+        """Puts obj in the family of template tname; its properties are known once the whole family is
+        (see finish_families), so they come back as an entry filled in later."""
+        entry = {"obj": obj, "norm": normalise(obj, obj["name"], self.roots), "inst": instance_keys, "props": None, "placed": None}
+        self.families.setdefault(tname, []).append(entry)
+        return entry
+
+    def family(self, tname, entries):
+        """The template of a family: every value all members have, at the value most of them use; each
+        member's properties are where it differs, plus its instance fields."""
+        flat = [flatten(e["norm"]) for e in entries]
+        if len({str(st) for st, _ in flat}) != 1:
+            raise Unsplittable(f"the copies of {tname} differ in their children or components")
+        inst_keys = entries[0]["inst"]
+        keys = set().union(*(set(v) for _, v in flat))
+
+        def is_inst(k):
+            return (k[0], k[1], k[3]) in inst_keys or (k[0] == "" and k[1] is None and k[3] == "active")
+        base_values = {}
+        for k in sorted(keys, key=str):
+            if is_inst(k) or not all(k in v for _, v in flat):
+                continue
+            seen = [json.dumps(v[k], sort_keys=True) for _, v in flat]
+            mode = max(dict.fromkeys(seen), key=seen.count)
+            base_values[k] = flat[seen.index(mode)][1][k]
+        node = strip(entries[0]["norm"], set(base_values))
+        apply_values(node, base_values)
         node["name"] = tname
-        if tname in self.templates:
-            if self.templates[tname] != node:
-                raise Unsplittable(f"{obj['name']}: differs from the other copies of {tname} outside its instance fields")
-        self.templates[tname] = node
-        return [prop_of(k, values[k], obj["name"]) for k in sorted(inst, key=str)
-                if not (k[1] is None and k[3] == "active")]
+        for e, (_, v) in zip(entries, flat):
+            e["props"] = [prop_of(k, v[k], e["obj"]["name"]) for k in sorted(keys, key=str)
+                          if k in v and not (k[1] is None and k[3] == "active")
+                          and (k not in base_values or v[k] != base_values[k])]
+        return node
+
+    def finish_families(self):
+        for tname, entries in self.families.items():
+            try:
+                self.templates[tname] = self.family(tname, entries)
+            except Unsplittable as err:
+                # The family stays inline: its objects leave the map for the scene file.
+                for e in entries:
+                    print(f"kept in the scene file: {e['obj']['name']}: {err}", file=sys.stderr)
+                    self.kept.append(e["obj"]["name"])
+                    if e["placed"] is not None:
+                        layer, o = e["placed"]
+                        layer["objects"].remove(o)
+                        if not self.rig_instances.pop(id(e), None):
+                            self.scene_objects.append(e["obj"])
+                    else:
+                        i = self.scene_objects.index(self.rig_instances.pop(id(e)))
+                        self.scene_objects[i] = e["obj"]
 
     def guards(self, guards):
         """The shared template "Guard", one template per variant, and each guard's own properties."""
@@ -388,7 +431,8 @@ class Split:
             if is_inst(k) or not all(k in v for _, v in flat.values()):
                 continue
             seen = [json.dumps(v[k], sort_keys=True) for _, v in flat.values()]
-            base_values[k] = json.loads(max(dict.fromkeys(seen), key=seen.count))
+            mode = max(dict.fromkeys(seen), key=seen.count)
+            base_values[k] = list(flat.values())[seen.index(mode)][1][k]
         first = next(iter(norms.values()))
         base = strip(first, set(base_values))
         apply_values(base, base_values)
@@ -422,20 +466,25 @@ class Split:
     def run(self):
         self.grid_bounds()
         objs = self.scene["objects"]
-        guard_props = self.guards([o for o in objs if o.get("name") in GUARDS])
+        try:
+            guard_props = self.guards([o for o in objs if o.get("name") in GUARDS])
+        except Unsplittable as e:
+            print("kept in the scene file: the guards:", e, file=sys.stderr)
+            guard_props = None
         for obj in objs:
             name = obj.get("name", "")
             try:
                 if "template" in obj or name in UNIQUE:
                     self.scene_objects.append(obj)
                 elif name in RIGS:
-                    self.template_of(obj, RIGS[name])
+                    entry = self.template_of(obj, RIGS[name])
                     inst = {"template": RIGS[name], "name": name}
                     for k in ("position", "active"):
                         if k in obj:
                             inst[k] = obj[k]
                     self.scene_objects.append(inst)
-                elif name in GUARDS:
+                    self.rig_instances[id(entry)] = inst
+                elif name in GUARDS and guard_props is not None:
                     self.place(self.object_layer("Guards"), obj, GUARDS[name], guard_props[name])
                 elif name == "Hero":
                     self.place(self.object_layer("Hero"), obj, "Hero", self.template_of(obj, "Hero"))
@@ -454,6 +503,7 @@ class Split:
                 print("kept in the scene file:", e, file=sys.stderr)
                 self.kept.append(name)
                 self.scene_objects.append(obj)
+        self.finish_families()
 
     def simple(self, obj):
         comps = [c["type"] for c in obj.get("components", [])]
@@ -500,7 +550,11 @@ class Split:
         layers = []
         for i, l in enumerate(self.map_layers):
             l = {k: v for k, v in l.items() if not k.startswith("_")}
-            l["id"] = i + 1
+            if "objects" in l:
+                l["objects"] = [finished(o) for o in l["objects"]]
+            if l["type"] == "objectgroup" and not l["objects"]:
+                continue
+            l["id"] = len(layers) + 1
             layers.append(l)
         tmj = {
             "compressionlevel": -1, "height": self.height, "infinite": False, "layers": layers,
@@ -513,6 +567,14 @@ class Split:
         os.makedirs(os.path.join(self.scenes, "levels"), exist_ok=True)
         write_tmj(os.path.join(self.scenes, "levels", self.name + ".tmj"), tmj)
         write_json(os.path.join(self.scenes, self.name + ".json"), {"map": f"levels/{self.name}.tmj", "objects": self.scene_objects})
+
+
+def finished(o):
+    o = dict(o)
+    entry = o.pop("_entry", None)
+    if entry and entry["props"]:
+        o["properties"] = entry["props"]
+    return o
 
 
 def png_size(path):
