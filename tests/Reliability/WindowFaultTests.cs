@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Lanternvale.Tests.Reliability;
 
 /// <summary>Windows that cannot be made, or that go away under the game: one line or a clean end, never a crash.</summary>
+[Collection(Lanternvale.Tests.Rendering.VirtualDisplay.Collection)]
 public sealed class WindowFaultTests
 {
     private readonly ITestOutputHelper _out;

@@ -18,6 +18,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// Runs the real executable with a window (under Xvfb when there is no display) and checks its
 /// screenshots. Without a display and without xvfb-run it is skipped, saying why.
 /// </summary>
+[Collection(VirtualDisplay.Collection)]
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper _out;
@@ -123,6 +124,10 @@ public class WindowSmokeTests
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
+    /// <summary>Tests that start servers run one at a time: two servers racing for one number could each take the other's socket for their own.</summary>
+    public const string Collection = "Virtual displays";
+
+    private static int _starts;
     private readonly Process _server;
 
     private VirtualDisplay(Process server, int number) { _server = server; Name = ":" + number; }
@@ -169,7 +174,7 @@ internal sealed class VirtualDisplay : IDisposable
         var (first, last) = Range();
         int count = last - first + 1;
         // Start somewhere different each run, so parallel runs rarely probe the same numbers.
-        int offset = Environment.ProcessId % count;
+        int offset = (Environment.ProcessId + Interlocked.Increment(ref _starts) * 7) % count;
         for (int i = 0; i < count; i++)
         {
             int n = first + (offset + i) % count;
@@ -216,3 +221,6 @@ internal sealed class VirtualDisplay : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 }
+
+[CollectionDefinition(VirtualDisplay.Collection, DisableParallelization = true)]
+public sealed class VirtualDisplayCollection { }
