@@ -28,6 +28,7 @@ public sealed class FocusNavigator
     private long _order;
     // Input frames in which a scope had the keys, and in which its cancel button was clicked.
     private long _heldFrame = -1, _cancelFrame = -1;
+    private bool _settle;
 
     internal FocusNavigator(Engine engine, UiSystem ui) { _engine = engine; _ui = ui; }
 
@@ -88,6 +89,11 @@ public sealed class FocusNavigator
         bool cancel = input.GetKeyDown(Key.Escape) || pEast;
         bool changed = scope != _scope;
         bool focusGone = Focused != null && (!Focused.IsActiveAndEnabled || Focused.IsDestroyed || !IsUnder(Focused, scope));
+        // A panel's controls may lock themselves before their first frame (after the focus was chosen):
+        // the frame after a panel takes the keys, a locked first choice is chosen again.
+        bool settling = _settle && !changed;
+        _settle = false;
+        if (settling && Focused != null && !focusGone && !Focused.IsInteractable()) focusGone = true;
         if (!changed && !focusGone && Focused != null && !(up || down || left || right || tab || submit || cancel)) return;
 
         _ui.Layout();
@@ -96,6 +102,7 @@ public sealed class FocusNavigator
         {
             _scope = scope;
             Focused = FirstFocus(scope);
+            _settle = changed;
             // The key that opened a panel does not also press in it.
             if (changed) return;
         }
