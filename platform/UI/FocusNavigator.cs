@@ -63,11 +63,11 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Moves the focus to a control (a click with the mouse focuses what it clicked).</summary>
-    public void Focus(Selectable? s) => Focused = s;
+    public void Focus(Selectable? s) { Focused = s; _settle = false; }
 
     internal void PointerPressed(Selectable target)
     {
-        if (_scope != null && IsUnder(target, _scope)) Focused = target;
+        if (_scope != null && IsUnder(target, _scope)) Focus(target);
     }
 
     /// <summary>Step 1 of the frame, after the pointers: focus moves, presses and cancels.</summary>
@@ -89,11 +89,10 @@ public sealed class FocusNavigator
         bool cancel = input.GetKeyDown(Key.Escape) || pEast;
         bool changed = scope != _scope;
         bool focusGone = Focused != null && (!Focused.IsActiveAndEnabled || Focused.IsDestroyed || !IsUnder(Focused, scope));
-        // A panel's controls may lock themselves before their first frame (after the focus was chosen):
-        // the frame after a panel takes the keys, a locked first choice is chosen again.
-        bool settling = _settle && !changed;
+        // A panel's controls lock and unlock themselves before their first frame, after the focus was
+        // chosen: the frame after a panel takes the keys, the first choice is made again.
+        if (_settle && !changed) focusGone = true;
         _settle = false;
-        if (settling && Focused != null && !focusGone && !Focused.IsInteractable()) focusGone = true;
         if (!changed && !focusGone && Focused != null && !(up || down || left || right || tab || submit || cancel)) return;
 
         _ui.Layout();
