@@ -155,6 +155,7 @@ internal sealed class HeroPanels
     public void Leave(string sceneName)
     {
         var p = _p;
+        StopMusicFades();
         p.audCounter = 6f;
         p.audMinCounter = 1f;
         p.clickButton?.Play();
@@ -165,11 +166,21 @@ internal sealed class HeroPanels
     public void MainMenue()
     {
         var p = _p;
+        // Also here: a cross-fade still running would stop time again before the load's second is up.
+        StopMusicFades();
         p.Clock.Scale = 1f;
         SaveSystem.SavePlayer(p, p.Host.Storage, p.Host.Log);
         p.audMinCounter = 1f;
         p.paseMen?.EndCross();
         StartLoad(p.nextSceneName);
+    }
+
+    private void StopMusicFades()
+    {
+        var music = _p.songChange;
+        if (music == null) return;
+        music.volmenue = false;
+        music.volgame = false;
     }
 
     public void StartLoad(string sceneName)

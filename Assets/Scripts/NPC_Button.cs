@@ -482,6 +482,8 @@ public class NPC_Button : Behaviour
         bool southPressed = south && !_southWasDown, northPressed = north && !_northWasDown;
         _southWasDown = south;
         _northWasDown = north;
+        // An open panel (pause, bag, shop) has the keys: no talk opens or moves on behind it.
+        if (Game.Ui.Navigation.HasKeys || touchCtrl?.thePlayer is { PanelOpen: true }) return;
 
         if (IsTalking)
         {

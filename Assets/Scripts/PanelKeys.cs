@@ -1,11 +1,13 @@
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
 
 namespace Lanternvale.Game;
 
 /// <summary>
 /// The desktop's way into the panels: Escape (and the pad's Start) opens the pause menu or closes the
-/// panel that is open; I or Tab (and the pad's Select) opens and closes the inventory.
+/// panel that is open; I or Tab (and the pad's Select) opens and closes the inventory. Keys open and
+/// close through the same buttons the mouse presses, so the music follows either way.
 /// </summary>
 public class PanelKeys : Behaviour
 {
@@ -22,7 +24,7 @@ public class PanelKeys : Behaviour
         {
             var slot = slots[i];
             if (slot == null || !slot.ActiveInHierarchy) continue;
-            slot.GetComponent<Lanternvale.Platform.UI.Button>()?.Click();
+            slot.GetComponent<Button>()?.Click();
             return;
         }
     }
@@ -32,26 +34,43 @@ public class PanelKeys : Behaviour
         var hero = player;
         if (hero == null || hero.death) return;
         var input = Game.Input;
+        var nav = Game.Ui.Navigation;
         bool open = hero.PanelOpen;
-        bool back = input.GetKeyDown(Key.Escape) || (_wasOpen && input.WasActionFired("Menue"));
+        // Escape that already went back in a panel (its cancel button) is spent.
+        bool back = (input.GetKeyDown(Key.Escape) && !nav.CancelledThisFrame) || (_wasOpen && input.WasActionFired("Menue"));
         bool bag = input.GetKeyDown(Key.I) || input.GetKeyDown(Key.Tab) || (_wasOpen && input.WasActionFired("Inventory"));
 
         if (back)
         {
-            if (open) hero.Panels.CloseCurrent();
-            else if (!input.WasActionFired("Menue") && hero.resumeUI is { ActiveSelf: true }) hero.ScenePause();
+            if (open) CloseCurrent(hero);
+            else if (!input.WasActionFired("Menue") && hero.resumeUI is { ActiveSelf: true }) Press(hero.pauseButton, hero.ScenePause);
         }
         else if (bag)
         {
-            if (open && hero.Panels.Current == hero.InventoryUI) hero.SceneInventoryOff();
-            else if (!open && !input.WasActionFired("Inventory") && hero.resumeUI is { ActiveSelf: true }) hero.SceneInventory();
+            if (open && hero.Panels.Current == hero.InventoryUI) CloseCurrent(hero);
+            else if (!open && !input.WasActionFired("Inventory") && hero.resumeUI is { ActiveSelf: true }) Press(hero.inventoryButton, hero.SceneInventory);
         }
         // Q eats and R drinks what the quick slots show (the pad's shoulders do it through the controls).
-        if (!hero.PanelOpen)
+        if (!hero.PanelOpen && !nav.HasKeys)
         {
             if (input.GetKeyDown(Key.Q)) ClickShown(hero.foodsPlayerOnline);
             if (input.GetKeyDown(Key.R)) ClickShown(hero.poisionPlayerOnline);
         }
         _wasOpen = hero.PanelOpen;
+    }
+
+    // The HUD's own button when the level has one (its wiring may do more than open), else the operation.
+    private static void Press(Button? button, Action open)
+    {
+        if (button != null && button.IsActiveAndEnabled) button.Click();
+        else open();
+    }
+
+    // The panel's back button (what Escape presses in it), else its close operation.
+    private static void CloseCurrent(Playermovement hero)
+    {
+        var back = hero.Panels.Current?.GetComponent<NavigationScope>()?.cancelButton;
+        if (back != null && back.IsInteractable()) back.Click();
+        else hero.Panels.CloseCurrent();
     }
 }

@@ -40,13 +40,15 @@ public class TouchCtrl : Behaviour
     protected override void OnFrame()
     {
         var input = Game.Input;
-        if (HeroBindings.AnyDown(input, _shield)) BlockButton();
+        // While a panel has the keys they only let go: nothing pressed there waits for the hero.
+        bool presses = !PanelHasKeys;
+        if (presses && HeroBindings.AnyDown(input, _shield)) BlockButton();
         if (HeroBindings.AnyUp(input, _shield)) UnpressedBlockButton();
-        if (HeroBindings.AnyDown(input, _sword)) AttackButton();
-        if (HeroBindings.AnyDown(input, _roll)) RollButton();
-        if (HeroBindings.AnyDown(input, _right)) RightArrow();
-        if (HeroBindings.AnyDown(input, _left)) LeftArrow();
-        if (HeroBindings.AnyDown(input, _jump)) JumpButton();
+        if (presses && HeroBindings.AnyDown(input, _sword)) AttackButton();
+        if (presses && HeroBindings.AnyDown(input, _roll)) RollButton();
+        if (presses && HeroBindings.AnyDown(input, _right)) RightArrow();
+        if (presses && HeroBindings.AnyDown(input, _left)) LeftArrow();
+        if (presses && HeroBindings.AnyDown(input, _jump)) JumpButton();
         if (HeroBindings.AnyUp(input, _right)) UnpressedArrowRight();
         if (HeroBindings.AnyUp(input, _left)) UnpressedArrowLeft();
         _touchShow.Frame(Game, thePlayer);
@@ -139,19 +141,22 @@ public class TouchCtrl : Behaviour
 
     // ------------------------------------------------------------------ controller actions
 
-    private void OnJump() => JumpButton();
-    private void OnRoll() => RollButton();
-    private void OnAttack() => AttackButton();
-    private void OnShield() => BlockButton();
+    private void OnJump() { if (!PanelHasKeys) JumpButton(); }
+    private void OnRoll() { if (!PanelHasKeys) RollButton(); }
+    private void OnAttack() { if (!PanelHasKeys) AttackButton(); }
+    private void OnShield() { if (!PanelHasKeys) BlockButton(); }
     private void OnOffShield() => UnpressedBlockButton();
-    private void OnLaftRun() => LeftArrow();
+    private void OnLaftRun() { if (!PanelHasKeys) LeftArrow(); }
     private void OnLeftRunUp() => ReleaseRun();
-    private void OnRightRun() => RightArrow();
+    private void OnRightRun() { if (!PanelHasKeys) RightArrow(); }
     private void OnRightRunUp() => ReleaseRun();
     private void OnMenue() => pauseButton?.Click();
     private void OnInventory() => inventoryButton?.Click();
-    private void OnFood() => ClickFirstActive(foods, foodsButt, FoodSlots);
-    private void OnDrug() => ClickFirstActive(poision, poisionButt, PotionSlots);
+    private void OnFood() { if (!PanelHasKeys) ClickFirstActive(foods, foodsButt, FoodSlots); }
+    private void OnDrug() { if (!PanelHasKeys) ClickFirstActive(poision, poisionButt, PotionSlots); }
+
+    // A panel of the hero is open, or a panel's keys are in use this frame (the death screen's too).
+    private bool PanelHasKeys => Game.Ui.Navigation.HasKeys || (thePlayer != null && thePlayer.PanelOpen);
 
     // The lowest active quick slot is the one the action uses.
     private static void ClickFirstActive(GameObject?[] slots, Button?[] buttons, int count)

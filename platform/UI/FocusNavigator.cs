@@ -26,6 +26,9 @@ public sealed class FocusNavigator
     private bool _southWasDown, _eastWasDown;
     private NavigationScope? _scope;
     private long _order;
+    // Input frames in which a scope had the keys, and in which its cancel button was clicked.
+    private long _heldFrame = -1, _cancelFrame = -1;
+    private bool _settle;
 
     internal FocusNavigator(Engine engine, UiSystem ui) { _engine = engine; _ui = ui; }
 
@@ -35,6 +38,15 @@ public sealed class FocusNavigator
     public NavigationScope? ActiveScope => _scope;
     /// <summary>While set, the navigator leaves every key alone (a settings screen waiting for a key to bind).</summary>
     public bool Suspended { get; set; }
+    /// <summary>
+    /// True while a scope has the keys, and for the rest of a frame in which one had them (the key that
+    /// closed a panel is not also the game's): the game leaves its own keys alone then.
+    /// </summary>
+    public bool HasKeys => TopScope() != null || _heldFrame == _engine.Input.Frame;
+
+    /// <summary>True in a frame in which Escape or the pad's east button clicked a scope's cancel button.</summary>
+    public bool CancelledThisFrame => _cancelFrame == _engine.Input.Frame;
+
     /// <summary>The highlight's colour.</summary>
     public Color HighlightColor { get; set; } = new(1f, 0.84f, 0.35f, 1f);
 
@@ -51,11 +63,11 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Moves the focus to a control (a click with the mouse focuses what it clicked).</summary>
-    public void Focus(Selectable? s) => Focused = s;
+    public void Focus(Selectable? s) { Focused = s; _settle = false; }
 
     internal void PointerPressed(Selectable target)
     {
-        if (_scope != null && IsUnder(target, _scope)) Focused = target;
+        if (_scope != null && IsUnder(target, _scope)) Focus(target);
     }
 
     /// <summary>Step 1 of the frame, after the pointers: focus moves, presses and cancels.</summary>
@@ -65,6 +77,7 @@ public sealed class FocusNavigator
         if (scope == null) { _scope = null; Focused = null; ReadPadEdges(out _, out _, out _, out _, out _, out _); return; }
 
         var input = _engine.Input;
+        _heldFrame = input.Frame;
         ReadPadEdges(out bool pUp, out bool pDown, out bool pLeft, out bool pRight, out bool pSouth, out bool pEast);
         if (Suspended) return;
         bool up = input.GetKeyDown(Key.Up) || pUp;
@@ -76,6 +89,10 @@ public sealed class FocusNavigator
         bool cancel = input.GetKeyDown(Key.Escape) || pEast;
         bool changed = scope != _scope;
         bool focusGone = Focused != null && (!Focused.IsActiveAndEnabled || Focused.IsDestroyed || !IsUnder(Focused, scope));
+        // A panel's controls lock and unlock themselves before their first frame, after the focus was
+        // chosen: the frame after a panel takes the keys, the first choice is made again.
+        if (_settle && !changed) focusGone = true;
+        _settle = false;
         if (!changed && !focusGone && Focused != null && !(up || down || left || right || tab || submit || cancel)) return;
 
         _ui.Layout();
@@ -84,6 +101,7 @@ public sealed class FocusNavigator
         {
             _scope = scope;
             Focused = FirstFocus(scope);
+            _settle = changed;
             // The key that opened a panel does not also press in it.
             if (changed) return;
         }
@@ -91,7 +109,11 @@ public sealed class FocusNavigator
         if (cancel)
         {
             var c = scope.cancelButton;
-            if (c != null) c.Click();
+            if (c != null && c.IsInteractable())
+            {
+                _cancelFrame = input.Frame;
+                c.Click();
+            }
             return;
         }
         if (submit) { Focused?.Submit(); return; }
@@ -177,7 +199,7 @@ public sealed class FocusNavigator
         for (int k = 1; k <= n; k++)
         {
             var s = _candidates[(((at + by * k) % n) + n) % n];
-            if (s.IsInteractable()) return s;
+            if (CanReach(s)) return Reveal(s);
         }
         return null;
     }
@@ -192,7 +214,7 @@ public sealed class FocusNavigator
         for (int i = 0; i < _candidates.Count; i++)
         {
             var s = _candidates[i];
-            if (ReferenceEquals(s, Focused) || !s.IsInteractable()) continue;
+            if (ReferenceEquals(s, Focused) || !CanReach(s)) continue;
             var d = Centre(s) - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
@@ -200,7 +222,38 @@ public sealed class FocusNavigator
             float score = along + side * 2f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
-        return best;
+        return best != null ? Reveal(best) : null;
+    }
+
+    // A control in a scroll view's rows that is only scrolled out of sight can still be reached: the
+    // view follows the focus there.
+    private static bool CanReach(Selectable s) =>
+        s.IsInteractable() || (s.interactable && s.IsActiveAndEnabled && RowOf(s, out _) != null);
+
+    private static Selectable Reveal(Selectable s)
+    {
+        if (!s.IsInteractable() && RowOf(s, out var view) is { } row) view!.ScrollTo(row);
+        return s;
+    }
+
+    // The row (a child of a scroll view's content) that holds the control, or null.
+    private static RectTransform? RowOf(Selectable s, out ScrollView? view)
+    {
+        view = null;
+        for (var t = s.Transform.Parent; t != null; t = t.Parent)
+        {
+            var v = t.GameObject.GetComponent<ScrollView>();
+            if (v?.content == null) continue;
+            var content = v.content.Transform;
+            for (var u = s.Transform; u != null && !ReferenceEquals(u, t); u = u.Parent)
+            {
+                if (!ReferenceEquals(u.Parent, content)) continue;
+                view = v;
+                return u.GameObject.GetComponent<RectTransform>();
+            }
+            return null;
+        }
+        return null;
     }
 
     private static Vector2 Centre(Selectable s) => (s.Rect.Min + s.Rect.Max) * 0.5f;

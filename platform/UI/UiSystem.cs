@@ -345,6 +345,13 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The centre of a control as a picture point, as of the last layout (tests and tools aim pointers with it).</summary>
+    internal Vector2 PictureCentreOf(Selectable s)
+    {
+        var c = (s.Rect.Min + s.Rect.Max) * 0.5f;
+        return (uint)s.CanvasIndex < (uint)_ordered.Count ? _mappings[s.CanvasIndex].ToPicture(c) : c;
+    }
+
     private Vector2 ToCanvasOf(Selectable s, Vector2 picture)
     {
         for (int i = 0; i < _graphics.Count; i++)

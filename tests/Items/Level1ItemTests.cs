@@ -70,7 +70,8 @@ public class Level1ItemTests
                 if (call.Target is not HeroCall) continue;
                 relayed++;
                 var op = (string)call.Argument!;
-                Assert.True(Operations.Find(typeof(Playermovement), op, withArgument: false) != null, $"{b.GameObject.Path} calls \"{op}\"");
+                var callee = call.Operation == nameof(HeroCall.Song) ? typeof(SongChange) : typeof(Playermovement);
+                Assert.True(Operations.Find(callee, op, withArgument: false) != null, $"{b.GameObject.Path} calls \"{op}\" on {callee.Name}");
             }
         Assert.True(relayed >= 25, $"{relayed} relayed calls on {buttons.Count} buttons");
 
@@ -93,10 +94,12 @@ public class Level1ItemTests
     [Fact]
     public void Escape_pauses_and_resumes_and_the_bag_key_opens_and_closes_the_inventory()
     {
-        var (e, hero) = Start("10 key down Escape\n11 key up Escape\n20 key down Escape\n21 key up Escape\n30 key down Tab\n31 key up Tab\n40 key down I\n41 key up I\n");
+        var (e, hero) = Start("10 key down Escape\n11 key up Escape\n90 key down Escape\n91 key up Escape\n100 key down Tab\n101 key up Tab\n110 key down I\n111 key up I\n");
         using var _ = e;
         e.Run(12);
         Assert.True(hero.pauseMenuUI!.ActiveSelf);
+        // The pause menu's music takes a second to cross-fade; the game stops once it has.
+        e.Run(70);
         Assert.Equal(0f, e.Time.Scale);
         e.Run(10);
         Assert.False(hero.pauseMenuUI.ActiveSelf);

@@ -1,0 +1,119 @@
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
+using Lanternvale.Tests.UI;
+using Xunit;
+
+namespace Lanternvale.Tests.Menu;
+
+/// <summary>The monster album as a page of the main menu: in and out with every input, locks from the album file.</summary>
+public class MenuAlbumTests
+{
+    private static string FolderWithAlbum(params int[] slots)
+    {
+        var folder = TestEngine.TempFolder();
+        using var e = TestEngine.Create(dataFolder: folder);
+        foreach (var s in slots) Assert.True(AlbumEntry.Record(e.Storage, e.Log, s));
+        return folder;
+    }
+
+    private static FocusNavigator Nav(MenuRig rig) => rig.Engine.Ui.Navigation;
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void The_album_button_opens_the_album_in_place_of_the_opening_panel_and_back_returns(string way)
+    {
+        using var rig = new MenuRig();
+        var e = rig.Engine;
+        var pad = new TapPad();
+        e.Input.AddBackend(pad);
+        e.Step(MenuRig.Frame);
+        var album = rig.Obj("Album");
+        Assert.False(album.ActiveSelf);
+
+        switch (way)
+        {
+            case "keys": Presses.Keys(e, Key.Down, Key.Down, Key.Enter); break;
+            case "pad": Presses.Pad(e, pad, GamepadButton.DpadDown); Presses.Pad(e, pad, GamepadButton.DpadDown); Presses.Pad(e, pad, GamepadButton.South); break;
+            default: Presses.Click(e, rig.Button("PlayPanel/Buttons/AlbumButton")); break;
+        }
+        e.Step(MenuRig.Frame);
+        Assert.True(album.ActiveSelf && rig.Obj("Album/Select").ActiveSelf);
+        Assert.False(rig.Obj("PlayPanel").ActiveSelf || rig.Obj("Album/Detail").ActiveSelf);
+        Assert.Same(rig.Obj("Album/Select"), Nav(rig).ActiveScope?.GameObject);
+
+        switch (way)
+        {
+            case "keys": Presses.Key(e, Key.Escape); break;
+            case "pad": Presses.Pad(e, pad, GamepadButton.East); break;
+            default: Presses.Click(e, rig.Button("Album/Select/Back")); break;
+        }
+        e.Step(MenuRig.Frame);
+        Assert.False(album.ActiveSelf);
+        Assert.True(rig.Obj("PlayPanel").ActiveSelf);
+        Assert.Same(rig.Obj("PlayPanel"), Nav(rig).ActiveScope?.GameObject);
+        Assert.Equal(0, e.BehaviourErrorCount);
+    }
+
+    [Theory]
+    [InlineData(new int[0], "Back")]
+    [InlineData(new[] { 2 }, "Slot2")]
+    [InlineData(new[] { 5, 7 }, "Slot5")]
+    public void Creature_buttons_open_from_the_album_file_and_the_focus_starts_on_the_first_open_one(int[] recorded, string focused)
+    {
+        using var rig = new MenuRig(FolderWithAlbum(recorded));
+        rig.Button("PlayPanel/Buttons/AlbumButton").Click();
+        rig.Run(0.1f);
+        for (int slot = 0; slot < 8; slot++)
+            Assert.Equal(recorded.Contains(slot), rig.Button($"Album/Select/Slot{slot}").interactable);
+        Assert.Equal(focused, Nav(rig).Focused?.GameObject.Name);
+    }
+
+    [Fact]
+    public void Enter_on_a_creature_shows_its_page_and_escape_steps_back_to_the_selection_then_to_the_menu()
+    {
+        using var rig = new MenuRig(FolderWithAlbum(2));
+        var e = rig.Engine;
+        Presses.Keys(e, Key.Down, Key.Down, Key.Enter);
+        e.Step(MenuRig.Frame);
+        Presses.Key(e, Key.Enter);
+        e.Step(MenuRig.Frame);
+        var page = rig.Obj("Album").GetComponent<AlbumAnimationChange>()!;
+        Assert.True(rig.Obj("Album/Detail").ActiveSelf && rig.Obj("Album/Detail/beeText").ActiveSelf);
+        Assert.Equal(AlbumAnimationChange.Albums.bee, page.albums);
+        Assert.Equal("Back", Nav(rig).Focused?.GameObject.Name);
+
+        Presses.Key(e, Key.Escape);
+        e.Step(MenuRig.Frame);
+        Assert.True(rig.Obj("Album/Select").ActiveSelf);
+        Assert.False(rig.Obj("Album/Detail").ActiveSelf || rig.Obj("Album/Detail/beeText").ActiveSelf);
+        Assert.True(rig.Obj("Album").ActiveSelf);
+
+        Presses.Key(e, Key.Escape);
+        e.Step(MenuRig.Frame);
+        Assert.False(rig.Obj("Album").ActiveSelf);
+        Assert.True(rig.Obj("PlayPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_opening_panel_buttons_keep_clear_of_each_other_and_of_the_hint()
+    {
+        using var rig = new MenuRig();
+        rig.Engine.Ui.Layout();
+        var boxes = new List<(string name, RectTransform rt)>();
+        foreach (var t in rig.Obj("PlayPanel/Buttons").Transform.ChildList)
+            if (t.GameObject.ActiveSelf) boxes.Add((t.GameObject.Name, t.GameObject.GetComponent<RectTransform>()!));
+        boxes.Add(("Hint", rig.Obj("PlayPanel/Hint").GetComponent<RectTransform>()!));
+        Assert.Equal(6, boxes.Count);
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i].rt, boxes[j].rt);
+                bool overlap = a.CanvasMin.X < b.CanvasMax.X && b.CanvasMin.X < a.CanvasMax.X && a.CanvasMin.Y < b.CanvasMax.Y && b.CanvasMin.Y < a.CanvasMax.Y;
+                Assert.False(overlap, $"{boxes[i].name} overlaps {boxes[j].name}");
+            }
+    }
+}
