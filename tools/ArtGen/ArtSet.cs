@@ -30,6 +30,7 @@ public sealed class ArtSet
         set.Atlases.Add(Buildings.BuildDoors());
         set.Atlases.Add(Items.Build());
         set.Atlases.AddRange(Ui.Build());
+        set.Atlases.Add(Weather.Build());
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
         return set;
     }
