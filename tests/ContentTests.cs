@@ -35,10 +35,16 @@ public class ContentTests
         using var e = TestEngine.Create();
         var folder = Path.Combine(TestEngine.GameScenes, SceneLoader.TemplateFolder);
         if (!Directory.Exists(folder)) return;
+        var scenes = string.Join("\n", Directory.GetFiles(TestEngine.GameScenes, "*.json").Concat(Directory.GetFiles(TestEngine.GameScenes, "*.tmj", SearchOption.AllDirectories)).Select(File.ReadAllText));
         foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(folder, file)[..^5].Replace('\\', '/');
-            Assert.NotNull(e.Scenes.Loader.LoadTemplate(name));
+            try { Assert.NotNull(e.Scenes.Loader.LoadTemplate(name)); }
+            catch (SceneLoadException x) when (x.Problem.Contains("finds only its own objects"))
+            {
+                // A rig names the level's objects: it is checked where a scene copies it (every scene loads above).
+                Assert.True(scenes.Contains($"\"{name}\""), $"{name} names scene objects but no scene or map copies it");
+            }
         }
     }
 

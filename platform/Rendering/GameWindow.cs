@@ -103,7 +103,7 @@ public sealed class GameWindow : IDisposable, IScreenBackend
     public bool ShouldClose => !_disposed && RL.Raylib.WindowShouldClose();
 
     /// <summary>
-    /// Handles the window's own keys of the last frame (F11, Alt+Enter, F3; from the input layer, so
+    /// Handles the window's own keys of the last frame (F11, Alt+Enter, F3, F5; from the input layer, so
     /// scripted input can press them too) and returns the real seconds the last frame took (its present
     /// waited for the target frame rate).
     /// </summary>
@@ -114,6 +114,7 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))))
             SetFullScreen(!IsFullScreen, remember: true);
         if (input.GetKeyDown(Key.F3)) _engine.Render.Debug.Enabled = !_engine.Render.Debug.Enabled;
+        if (input.GetKeyDown(Key.F5)) _engine.Scenes.ReloadInPlace();
         if (_first) { _first = false; return 1f / 60f; }
         float dt = RL.Raylib.GetFrameTime();
         return dt > 0f && float.IsFinite(dt) ? dt : 1f / 60f;

@@ -307,11 +307,40 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 var r = frames[f].Rect;
                 float left = MathF.Round((tl.X + col * cell.X - center.X) * ppu + halfW);
                 float right = MathF.Round((tl.X + (col + 1) * cell.X - center.X) * ppu + halfW);
-                RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(r.X, r.Y, r.Width, r.Height), new RL.Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+                int flips = tm.FlipsAt(col, row);
+                if (flips == 0) RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(r.X, r.Y, r.Width, r.Height), new RL.Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+                else DrawFlippedTile(tex, r, left, top, right, bottom, flips, tint);
                 drawn++;
             }
         }
         return drawn;
+    }
+
+    // A mirrored tile: each corner samples the frame where Tiled's flips (diagonal first, then
+    // horizontal, then vertical) put it.
+    private static void DrawFlippedTile(RL.Texture2D tex, PixelRect r, float left, float top, float right, float bottom, int flips, RL.Color tint)
+    {
+        float u0 = (float)r.X / tex.Width, v0 = (float)r.Y / tex.Height;
+        float du = (float)r.Width / tex.Width, dv = (float)r.Height / tex.Height;
+        RL.Rlgl.SetTexture(tex.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        RL.Rlgl.Normal3f(0f, 0f, 1f);
+        Corner(0, 0, left, top);
+        Corner(0, 1, left, bottom);
+        Corner(1, 1, right, bottom);
+        Corner(1, 0, right, top);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+
+        void Corner(float x, float y, float px, float py)
+        {
+            if ((flips & TileMapRenderer.FlipVertical) != 0) y = 1f - y;
+            if ((flips & TileMapRenderer.FlipHorizontal) != 0) x = 1f - x;
+            if ((flips & TileMapRenderer.FlipDiagonal) != 0) (x, y) = (y, x);
+            RL.Rlgl.TexCoord2f(u0 + x * du, v0 + y * dv);
+            RL.Rlgl.Vertex2f(px, py);
+        }
     }
 
     /// <summary>The GPU texture of a texture, uploaded the first time it is drawn.</summary>

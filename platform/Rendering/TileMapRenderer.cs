@@ -12,6 +12,10 @@ public struct TileEntry
     public string symbol;
     /// <summary>The atlas tag drawn for it; a tag of several frames gives a varied but stable pick per cell.</summary>
     public string tile;
+    /// <summary>Mirroring as Tiled writes it: any of "h" (horizontal), "v" (vertical), "d" (diagonal, applied first).</summary>
+    public string flip;
+    /// <summary>0 for the varied pick; n draws the tag's n-th frame everywhere.</summary>
+    public int variant;
 }
 
 /// <summary>
@@ -31,6 +35,7 @@ public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget
     public TileEntry[] tiles = Array.Empty<TileEntry>();
 
     [NotCopied] private int[] _cells = Array.Empty<int>();
+    [NotCopied] private byte[]? _flips;
     [NotCopied] private int _columns, _rowCount;
     [NotCopied] private TileGrid? _builtFrom;
     [NotCopied] private bool _built;
@@ -52,6 +57,16 @@ public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget
         return _cells[row * _columns + column];
     }
 
+    /// <summary>The mirroring of a cell: <see cref="FlipHorizontal"/>, <see cref="FlipVertical"/> and <see cref="FlipDiagonal"/> bits.</summary>
+    public int FlipsAt(int column, int row)
+    {
+        EnsureBuilt();
+        if (_flips == null || column < 0 || row < 0 || column >= _columns || row >= _rowCount) return 0;
+        return _flips[row * _columns + column];
+    }
+
+    public const int FlipHorizontal = 1, FlipVertical = 2, FlipDiagonal = 4;
+
     /// <summary>Picks the tiles again after the grid's rows, <see cref="tiles"/> or <see cref="atlas"/> changed.</summary>
     public void Rebuild() => _built = false;
 
@@ -69,18 +84,37 @@ public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget
         _rowCount = g?.Height ?? 0;
         _columns = g?.Width ?? 0;
         _cells = new int[_columns * _rowCount];
+        _flips = null;
         for (int row = 0; row < _rowCount; row++)
             for (int col = 0; col < _columns; col++)
-                _cells[row * _columns + col] = FrameFor(g!.CellAt(col, row), col, row);
+            {
+                int i = row * _columns + col;
+                _cells[i] = FrameFor(g!.CellAt(col, row), col, row, out int flips);
+                if (flips == 0) continue;
+                _flips ??= new byte[_cells.Length];
+                _flips[i] = (byte)flips;
+            }
     }
 
-    private int FrameFor(char symbol, int col, int row)
+    private static int ParseFlips(string? flip)
     {
+        int f = 0;
+        if (flip == null) return 0;
+        foreach (char c in flip)
+            f |= c switch { 'h' => FlipHorizontal, 'v' => FlipVertical, 'd' => FlipDiagonal, _ => 0 };
+        return f;
+    }
+
+    private int FrameFor(char symbol, int col, int row, out int flips)
+    {
+        flips = 0;
         if (atlas == null) return -1;
         foreach (var t in tiles)
         {
             if (t.symbol == null || t.symbol.Length != 1 || t.symbol[0] != symbol) continue;
             if (t.tile == null || !atlas.TryGetTag(t.tile, out int from, out int to)) return -1;
+            flips = ParseFlips(t.flip);
+            if (t.variant > 0) return Math.Min(from + t.variant - 1, to);
             if (to == from) return from;
             uint h = (uint)(col * 73856093) ^ (uint)(row * 19349663);
             h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
@@ -112,6 +146,9 @@ public sealed class TileMapRenderer : Renderer, IColorTarget, IAlphaTarget
                 throw new InvalidOperationException($"a tile symbol must be one character, found \"{t.symbol}\"");
             if (atlas != null && (t.tile == null || !atlas.TryGetTag(t.tile, out _, out _)))
                 throw new InvalidOperationException($"the atlas {atlas.Name} has no tile \"{t.tile}\"");
+            if (t.flip != null && (t.flip.Length > 3 || t.flip.Any(c => c is not ('h' or 'v' or 'd')) || t.flip.Distinct().Count() != t.flip.Length))
+                throw new InvalidOperationException($"a tile's flip is made of the letters h, v and d, found \"{t.flip}\"");
+            if (t.variant < 0) throw new InvalidOperationException($"a tile's variant is 0 or more, found {t.variant}");
         }
     }
 }

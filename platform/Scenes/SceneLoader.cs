@@ -11,7 +11,7 @@ namespace Lanternvale.Platform.Scenes;
 /// (parse, build objects, bind fields) so an asynchronous load can spread it over frames. Every problem
 /// is a <see cref="SceneLoadException"/> naming the file, the object path, the component and the field.
 /// </summary>
-public sealed class SceneLoader
+public sealed partial class SceneLoader
 {
     public const string TemplateFolder = "templates";
     private const int MaxTemplateDepth = 16;
@@ -114,7 +114,7 @@ public sealed class SceneLoader
     public void ClearTemplates() { _templates.Clear(); foreach (var d in _templateDocs.Values) d.Dispose(); _templateDocs.Clear(); }
 
     /// <summary>A scene file on its way in.</summary>
-    public sealed class PreparedScene
+    public sealed partial class PreparedScene
     {
         private readonly SceneLoader _loader;
         private readonly JsonDocument _doc;
@@ -139,13 +139,15 @@ public sealed class SceneLoader
             var root = _doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(File, null, null, null, "the file must hold an object with \"objects\"");
             foreach (var p in root.EnumerateObject())
-                if (p.Name != "objects") throw new SceneLoadException(File, null, null, p.Name, "unknown key");
+                if (p.Name is not ("objects" or "map")) throw new SceneLoadException(File, null, null, p.Name, "unknown key");
             if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
             _ctx = new BuildContext(_loader, File, 0);
             foreach (var o in objects.EnumerateArray())
                 _roots.Add(_ctx.BuildObject(o, null, null, null, relativeRoot: false));
             _ctx.SceneRoots = _roots;
+            // The level's map comes after the scene file's own objects.
+            if (root.TryGetProperty("map", out var map)) BuildMap(map);
         }
 
         /// <summary>Third stage: every field value, reference and event.</summary>
@@ -154,13 +156,14 @@ public sealed class SceneLoader
             Build();
             if (Bound) return;
             _ctx!.BindAll();
+            BindMap();
             Bound = true;
             _doc.Dispose();
         }
     }
 
     /// <summary>Everything needed to build one file's objects and bind their fields afterwards.</summary>
-    private sealed class BuildContext
+    private sealed partial class BuildContext
     {
         private readonly SceneLoader _loader;
         private readonly string _file;
@@ -515,6 +518,8 @@ public sealed class SceneLoader
             }
             if (path == null) throw w.Fail(Expected($"a reference to a {Describe(t)} (an object path)", v));
             var target = Resolve(path, w.RefRoot);
+            if (target == null && SceneRoots == null && w.RefRoot != null && !path.StartsWith('.'))
+                throw w.Fail($"unknown object \"{path}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)");
             if (target == null) throw w.Fail($"unknown object \"{path}\"");
             return PickFrom(target, t, index, w, path);
         }
@@ -531,11 +536,15 @@ public sealed class SceneLoader
 
         private GameObject? Resolve(string path, GameObject? refRoot)
         {
+            // "/path" is a scene path even inside a template (a rig naming the level's HUD).
+            if (path.StartsWith('/')) { path = path[1..]; refRoot = null; }
             if (refRoot != null)
             {
                 if (path == ".") return refRoot;
-                if (path.StartsWith("./", StringComparison.Ordinal)) path = path[2..];
-                return refRoot.Find(path);
+                if (path.StartsWith("./", StringComparison.Ordinal)) return refRoot.Find(path[2..]);
+                // Inside a copy first, then among the scene's objects (a rig naming the level's HUD).
+                var own = refRoot.Find(path);
+                if (own != null || SceneRoots == null) return own;
             }
             if (SceneRoots == null) return null;
             int slash = path.IndexOf('/');
@@ -573,7 +582,9 @@ public sealed class SceneLoader
                     }
                 }
                 if (targetPath == null || compName == null || op == null) throw cw.Fail("a call needs \"target\", \"component\" and \"operation\"");
-                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail($"unknown object \"{targetPath}\"");
+                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail(SceneRoots == null && w.RefRoot != null && !targetPath.StartsWith('.')
+                    ? $"unknown object \"{targetPath}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)"
+                    : $"unknown object \"{targetPath}\"");
                 Type? ct;
                 try { ct = Engine.Types.Find(compName); }
                 catch (InvalidOperationException e) { throw cw.Fail(e.Message); }

@@ -78,9 +78,62 @@ public sealed class SceneManager
         if (!SceneLoader.IsValidSceneName(name) || !names.Contains(name)) throw new SceneNotFoundException(name, names);
     }
 
+    /// <summary>Tags of the objects that keep their place when the scene is reloaded in place.</summary>
+    public string[] KeepPlaceTags { get; set; } = { "Player", "MainCamera" };
+
+    private bool _reloadInPlace;
+
+    /// <summary>
+    /// Reads the current scene again from its files (scene file, map, templates, art) at the end of this
+    /// frame; objects with a <see cref="KeepPlaceTags"/> tag keep their positions. A broken file leaves
+    /// the scene as it is and logs why.
+    /// </summary>
+    public void ReloadInPlace()
+    {
+        _reloadInPlace = true;
+        _pendingName = null;
+        _async = null;
+    }
+
+    private void Reload()
+    {
+        var kept = new List<(string path, System.Numerics.Vector2 position)>();
+        foreach (var o in _engine.Scene.AllObjects())
+            if (Array.IndexOf(KeepPlaceTags, o.Tag) >= 0) kept.Add((PathOf(o), o.Transform.Position));
+        var name = ActiveSceneName;
+        try
+        {
+            Loader.ClearTemplates();
+            _engine.Assets.ClearCache();
+            var roots = Loader.LoadAll(name);
+            _engine.SwapScene(new Scene(_engine, name), roots);
+        }
+        catch (Exception e) when (e is SceneLoadException or SceneNotFoundException or AssetLoadException)
+        {
+            _engine.Log.Error("Scene reload failed: " + e.Message);
+            return;
+        }
+        foreach (var (path, position) in kept)
+            if (_engine.Scene.Find(path) is { } o) o.Transform.Position = position;
+        _engine.Log.Info($"Reloaded {name} from its files");
+    }
+
+    private static string PathOf(GameObject o)
+    {
+        var path = o.Name;
+        for (var p = o.Transform.Parent; p != null; p = p.Parent) path = p.GameObject.Name + "/" + path;
+        return path;
+    }
+
     /// <summary>The last step of a frame: a pending switch, or the next stage of an asynchronous load.</summary>
     internal void FinishFrame()
     {
+        if (_reloadInPlace)
+        {
+            _reloadInPlace = false;
+            Reload();
+            return;
+        }
         if (_pendingName != null)
         {
             var name = _pendingName;

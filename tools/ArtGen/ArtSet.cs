@@ -40,6 +40,7 @@ public sealed class ArtSet
         Directory.CreateDirectory(dir);
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
+        Tileset.Write(dir, this["village"], Village.Surface);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);
     }

@@ -31,6 +31,18 @@ public static class Village
         ("single", Open.N | Open.S | Open.W | Open.E),
     ];
 
+    /// <summary>The physics layer (footstep surface) a tile of this sheet stands for, or null for scenery.</summary>
+    public static string? Surface(string tag)
+    {
+        string family = tag.Split('_')[0];
+        return family switch
+        {
+            "ground" => "Ground", "grass" => "Grass", "wood" => "Wood", "rock" => "Rock", "metal" => "Metal",
+            "plank" => "Wood", "lift" => "Metal",
+            _ => null,
+        };
+    }
+
     public static Atlas Build()
     {
         var a = new Atlas("village", T, T, 0, 0);
