@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Physics;
 using Lanternvale.Platform.Rendering;
 
 namespace Lanternvale.Game;
@@ -22,6 +23,8 @@ public class RainFall : Behaviour
     public PostPr? post;
     /// <summary>The camera whose view the rain fills; the main camera if empty.</summary>
     public Camera? view;
+    /// <summary>Where it rains: drops show only while the camera's centre is inside this area; everywhere if empty.</summary>
+    public Collider? area;
 
     [NotCopied] private Transform[] _drops = Array.Empty<Transform>();
     [NotCopied] private Vector2[] _offsets = Array.Empty<Vector2>();
@@ -55,7 +58,7 @@ public class RainFall : Behaviour
     protected override void OnLateFrame()
     {
         if (_drops.Length == 0) return;
-        bool show = post == null || (post.rain && !post.isRoom);
+        bool show = (post == null || (post.rain && !post.isRoom)) && InArea();
         if (show != _shown)
         {
             _shown = show;
@@ -88,6 +91,14 @@ public class RainFall : Behaviour
     }
 
     private Camera? Camera() => view ?? Engine?.Render.MainCamera;
+
+    private bool InArea()
+    {
+        if (area == null) return true;
+        var c = Camera()?.Transform.Position ?? Transform.Position;
+        var b = area.Bounds;
+        return c.X >= b.Min.X && c.X <= b.Max.X && c.Y >= b.Min.Y && c.Y <= b.Max.Y;
+    }
 
     // A margin beyond the view so drops do not pop in at its edges.
     private Vector2 ViewSize() => (Camera()?.ViewSize ?? new Vector2(37f, 18f)) + new Vector2(2f, 2f);

@@ -72,4 +72,23 @@ public class RainTests
         Assert.Equal(shown, rain.Showing);
         Assert.Equal(shown, rain.GameObject.Transform.GetChild(1).GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void With_an_area_it_rains_only_while_the_camera_is_over_it()
+    {
+        var (rig, rain, _, cam) = World();
+        using var _r = rig;
+        var zone = rig.Scene.CreateObject("RainArea");
+        zone.Transform.Position = new Vector2(50f, 0f);
+        var box = zone.AddComponent<Lanternvale.Platform.Physics.BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector2(20f, 30f);
+        rain.area = box;
+        foreach (var (x, shown) in new[] { (50f, true), (61f, false), (39f, false), (41f, true) })
+        {
+            cam.Transform.Position = new Vector2(x, 0f);
+            rig.Run(2);
+            Assert.True(shown == rain.Showing, $"camera at {x}: rain shown {rain.Showing}");
+        }
+    }
 }

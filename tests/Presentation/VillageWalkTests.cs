@@ -105,6 +105,7 @@ public class VillageWalkTests
             Assert.True(Vector2.Distance(marker.Transform.Position, landed) < 0.2f, $"{op}: landed at {landed}, its target {target} is at {marker.Transform.Position}");
             var inArea = v.AreaAt(landed);
             Assert.Equal(area + "Area", inArea.GameObject.Name);
+            Assert.True(inArea.Bounds.Contains(landed - new Vector2(0f, 0.5f)), $"{op}: the floor under {target} is outside {area}'s bounds");
             var view = v.Camera.ViewBounds;
             var b = inArea.Bounds;
             Assert.True(view.Min.X >= b.Min.X - 1e-3f && view.Max.X <= b.Max.X + 1e-3f && view.Min.Y >= b.Min.Y - 1e-3f && view.Max.Y <= b.Max.Y + 1e-3f,
