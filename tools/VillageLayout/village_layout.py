@@ -42,6 +42,9 @@ def label(op):
         return "Climb up"
     if op == "Door_ChurchR":
         return "Crypt"
+    if op.startswith("Door4"):
+        # House 4's doors are named from the hilltop's side: R leads out, L in.
+        return "Leave" if "R" in op[5:] else "Enter"
     return "Enter" if op.endswith(("R", "R3", "R3R", "Rn2", "_R")) else "Leave"
 
 # name, profile index, wall tile, floor surface, doors (x in the area, operation, door art),
@@ -63,7 +66,7 @@ AREAS = [
     ("Church", 4, "wall_stone", "rock",
      [(7, "ChurchL", "door_arch"), (12, "Door_ChurchR", "door_plain"), (36, "OfficeL", "door_inside")],
      [(20, "officeR")],
-     [(8, "pew", 0), (16, "pew", 0), (19, "pew", 0), (22, "pew", 0), (25, "candle", 0), (30, "bookshelf", 0), (32, "table", 0), (33, "chair", 0),
+     [(13, "pew", 0), (16, "pew", 0), (19, "pew", 0), (22, "pew", 0), (25, "candle", 0), (30, "bookshelf", 0), (32, "table", 0), (33, "chair", 0),
       (27, "wall_lamp", 3)]),
     ("KidHall", 4, "in_wallpaper", "wood",
      [(7, "Door_kidHouseL", "door_inside"), (34, "Door_Stairs_R", "door_arch")],
@@ -157,6 +160,8 @@ STREET_TARGETS = [
 # The village's camera bounds (x0, y0, x1, y1) and where it rains (the east end, past the ledge).
 VILLAGE_AREA = (0, -3, 108, 24)
 RAIN_AREA = (58, -3, 108, 24)
+
+HIDDEN_IMAGE_LAYERS = ("Sky", "Mountains", "Hills", "Trees")
 
 # The 38 door targets, in the hero's declaration order.
 TARGET_FIELDS = [
@@ -334,6 +339,11 @@ def build_street(targets):
     if top_obj >= FIRST_OBJECT_ID or top_layer >= FIRST_LAYER_ID:
         sys.exit("Level1.tmj already uses object or layer ids this script hands out")
     ids = Ids(FIRST_OBJECT_ID, FIRST_LAYER_ID)
+    # The scene's own backdrop follows the camera (one sun, layers wrapping with parallax); the map's
+    # fixed copies of the same pictures would show behind it.
+    for l in tmj["layers"]:
+        if l["type"] == "imagelayer" and l["name"] in HIDDEN_IMAGE_LAYERS:
+            l["visible"] = False
 
     def px(x):
         return (x - origin_x) * TILE
