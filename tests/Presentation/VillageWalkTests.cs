@@ -144,4 +144,48 @@ public class VillageWalkTests
         Assert.True(lamps.ActiveSelf);
         Assert.Equal(HeroDoors.KidHouseLit, kidProfile.colorGrading.brightness);
     }
+
+    [Fact]
+    public void One_sun_and_seamless_hills_from_one_end_of_the_village_to_the_other()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Input.UseScript(Lanternvale.Platform.Input.InputScript.Load(TestEngine.Fixture("hero/walkthrough.input"), e.Input.Actions));
+        var cam = e.Render.MainCamera!;
+        var sky = e.Scene.Find("Backdrop/Sky")!;
+        var layers = new[] { "Mountains", "Hills", "Trees" }.Select(n => e.Scene.Find("Backdrop/" + n)!).ToArray();
+        float minX = float.MaxValue, maxX = float.MinValue;
+        var covered = new List<(float from, float to)>();
+        var renderers = new List<SpriteRenderer>();
+        for (int f = 1; f <= 620; f++)
+        {
+            e.Step(1f / 60f);
+            if (f < 3) continue;
+            var view = cam.ViewBounds;
+            minX = MathF.Min(minX, view.Min.X);
+            maxX = MathF.Max(maxX, view.Max.X);
+            // The sky is pinned to the view (a frame behind the camera at most), so its sun never scrolls away
+            // and never shows twice.
+            Assert.InRange(sky.Transform.Position.X - cam.Transform.Position.X, -0.5f, 0.5f);
+            foreach (var layer in layers)
+            {
+                covered.Clear();
+                renderers.Clear();
+                layer.GetComponentsInChildren(renderers);
+                foreach (var r in renderers)
+                    if (r.enabled) covered.Add((r.Bounds.Min.X, r.Bounds.Max.X));
+                covered.Sort();
+                float reach = view.Min.X;
+                foreach (var (from, to) in covered)
+                    if (from <= reach + 1e-3f) reach = MathF.Max(reach, to);
+                Assert.True(reach >= view.Max.X - 1e-3f, $"frame {f}: {layer.Name} leaves a gap at x {reach} in the view {view.Min.X}..{view.Max.X}");
+            }
+        }
+        for (int f = 0; f < 120; f++) e.Step(1f / 60f);
+        Assert.InRange(sky.Transform.Position.X - cam.Transform.Position.X, -0.01f, 0.01f);
+        // The walk saw both ends of the street.
+        Assert.InRange(minX, -0.01f, 1f);
+        Assert.InRange(maxX, 107f, 108.01f);
+        Assert.False(e.Scene.Find("Sky")!.ActiveSelf);
+    }
 }
