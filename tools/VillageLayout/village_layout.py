@@ -42,6 +42,8 @@ def label(op):
         return "Climb up"
     if op == "Door_ChurchR":
         return "Crypt"
+    if op == "DoorTavernL3R":
+        return "Leave"
     if op.startswith("Door4"):
         # House 4's doors are named from the hilltop's side: R leads out, L in.
         return "Leave" if "R" in op[5:] else "Enter"
