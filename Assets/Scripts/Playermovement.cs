@@ -1392,4 +1392,68 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     /// <summary>Saves the whole progress record at once (every settings change in the menus).</summary>
     public void SavingBloom() => SaveSystem.SavePlayer(this, Game.Storage, Game.Log);
+
+    // ------------------------------------------------------------------ doors
+
+    // Where each door puts the hero; every level's scene gives its own places.
+    public Vector3 door1R, door1L, door2R, door2L;
+    public Vector3 door3R, door3L, door4R, door4L;
+    public Vector3 door2_1R, door2_1L, door2_2R, door2_2L;
+    public Vector3 door_Tavern_R, door_Tavern_L, door_Tavern_R_UP, door_Tavern_L_DOWN;
+    public Vector3 door_Tavern_R_R1, door_Tavern_L_R1, door_kidHouse_R, door_kidHouse_L;
+    public Vector3 door_kidHouse_Stairs_R, door_kidHouse_Stairs_L, DoorKidHouse_2R, DoorKidHouse_2L;
+    public Vector3 DoorKidHouse_3R, DoorKidHouse_3L, well_R, well_L;
+    public Vector3 luke_doorR, luke_doorL, luke_stairsUp, luke_stairsDown;
+    public Vector3 luke_door1R, luke_door1L, luke_door2R, luke_door2L;
+    public Vector3 officeR, officeL;
+
+    // The door buttons bind these by name; the table in HeroDoors gives each one's values.
+    public void DoorTavernR() => HeroDoors.Open(this, nameof(DoorTavernR));
+    public void DoorTavernL() => HeroDoors.Open(this, nameof(DoorTavernL));
+    public void DoorTavernR3() => HeroDoors.Open(this, nameof(DoorTavernR3));
+    public void DoorTavernL3() => HeroDoors.Open(this, nameof(DoorTavernL3));
+    public void DoorTavernR3R() => HeroDoors.Open(this, nameof(DoorTavernR3R));
+    public void DoorTavernL3R() => HeroDoors.Open(this, nameof(DoorTavernL3R));
+    public void Door1R() => HeroDoors.Open(this, nameof(Door1R));
+    public void Door1L() => HeroDoors.Open(this, nameof(Door1L));
+    public void Door_kidHouseR() => HeroDoors.Open(this, nameof(Door_kidHouseR));
+    public void Door_kidHouseL() => HeroDoors.Open(this, nameof(Door_kidHouseL));
+    public void Door_ChurchR() => HeroDoors.Open(this, nameof(Door_ChurchR));
+    public void Door2R() => HeroDoors.Open(this, nameof(Door2R));
+    public void Door2L() => HeroDoors.Open(this, nameof(Door2L));
+    public void Door_Stairs_R() => HeroDoors.Open(this, nameof(Door_Stairs_R));
+    public void Door_Stairs_L() => HeroDoors.Open(this, nameof(Door_Stairs_L));
+    public void DoorKidHouse_2_R() => HeroDoors.Open(this, nameof(DoorKidHouse_2_R));
+    public void DoorKidHouse_2_L() => HeroDoors.Open(this, nameof(DoorKidHouse_2_L));
+    public void DoorKidHouse_3_R() => HeroDoors.Open(this, nameof(DoorKidHouse_3_R));
+    public void DoorKidHouse_3_L() => HeroDoors.Open(this, nameof(DoorKidHouse_3_L));
+    public void Door4Rn2() => HeroDoors.Open(this, nameof(Door4Rn2));
+    public void Door4Ln2() => HeroDoors.Open(this, nameof(Door4Ln2));
+    public void Well_R() => HeroDoors.Open(this, nameof(Well_R));
+    public void Well_L() => HeroDoors.Open(this, nameof(Well_L));
+    public void Door3R() => HeroDoors.Open(this, nameof(Door3R));
+    public void Door3L() => HeroDoors.Open(this, nameof(Door3L));
+    public void Door4R() => HeroDoors.Open(this, nameof(Door4R));
+    public void Door4L() => HeroDoors.Open(this, nameof(Door4L));
+    public void Door4R3() => HeroDoors.Open(this, nameof(Door4R3));
+    public void Door4L3() => HeroDoors.Open(this, nameof(Door4L3));
+    public void Door2_1R() => HeroDoors.Open(this, nameof(Door2_1R));
+    public void Door2_1L() => HeroDoors.Open(this, nameof(Door2_1L));
+    public void Door2_2R() => HeroDoors.Open(this, nameof(Door2_2R));
+    public void Door2_2L() => HeroDoors.Open(this, nameof(Door2_2L));
+    public void Luke_mainDoorR() => HeroDoors.Open(this, nameof(Luke_mainDoorR));
+    public void Luke_mainDoorL() => HeroDoors.Open(this, nameof(Luke_mainDoorL));
+    public void Luke_stairsR() => HeroDoors.Open(this, nameof(Luke_stairsR));
+    public void Luke_stairsL() => HeroDoors.Open(this, nameof(Luke_stairsL));
+    public void Luke_room1R() => HeroDoors.Open(this, nameof(Luke_room1R));
+    public void Luke_room1L() => HeroDoors.Open(this, nameof(Luke_room1L));
+    public void Luke_room2R() => HeroDoors.Open(this, nameof(Luke_room2R));
+    public void Luke_room2L() => HeroDoors.Open(this, nameof(Luke_room2L));
+    public void OfficeR() => HeroDoors.Open(this, nameof(OfficeR));
+    public void OfficeL() => HeroDoors.Open(this, nameof(OfficeL));
+    public void ChurchR() => HeroDoors.Open(this, nameof(ChurchR));
+    public void ChurchL() => HeroDoors.Open(this, nameof(ChurchL));
+
+    /// <summary>The kid's house lamps are lit: later passes through its door keep the room bright.</summary>
+    public void HorrorLampOn() => horrorLampsOn = true;
 }

@@ -5,13 +5,13 @@ namespace Lanternvale.Game;
 
 /// <summary>
 /// The one camera-shake service on the follow camera: a shake sets the noise amplitude and fades it to 0
-/// over its time. (Only what the enemies ask of it for now.)
+/// over its time. A new shake replaces the running one.
 /// </summary>
 public class ShakeCamera : Behaviour
 {
     public static ShakeCamera? Instance;
 
-    public FollowCamera? vcam;
+    public FollowCamera? followCamera;
     public float shakeTimerTotal;
     public float startingIntensity;
     public float shakerTimer;
@@ -19,7 +19,7 @@ public class ShakeCamera : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        vcam = GetComponent<FollowCamera>();
+        followCamera = GetComponent<FollowCamera>();
         ShakerCamera(0.1f, 1f);
     }
 
@@ -28,10 +28,10 @@ public class ShakeCamera : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Starts a shake; a new one replaces the running one.</summary>
+    /// <summary>Starts a shake of the given noise amplitude, fading to 0 over <paramref name="time"/> seconds.</summary>
     public void ShakerCamera(float intensity, float time)
     {
-        if (vcam != null) vcam.amplitudeGain = intensity;
+        if (followCamera != null) followCamera.amplitudeGain = intensity;
         shakeTimerTotal = time;
         startingIntensity = intensity;
         shakerTimer = time;
@@ -39,9 +39,10 @@ public class ShakeCamera : Behaviour
 
     protected override void OnFrame()
     {
+        // A shake of time 0 keeps its amplitude: the timer never runs.
         if (shakerTimer <= 0f) return;
         shakerTimer -= Time.Delta;
         float t = Math.Clamp(1f - shakerTimer / shakeTimerTotal, 0f, 1f);
-        if (vcam != null) vcam.amplitudeGain = startingIntensity * (1f - t);
+        if (followCamera != null) followCamera.amplitudeGain = startingIntensity * (1f - t);
     }
 }

@@ -70,7 +70,10 @@ public sealed class LevelLoadBench : IBenchScenario
         var levels = Path.Combine(folder, "levels");
         var map = JsonNode.Parse(File.ReadAllText(Path.Combine(levels, LevelScene + ".tmj")))!;
         int w = (int)map["width"]!, h = (int)map["height"]!, tw = (int)map["tilewidth"]!;
+        // Each copy's ids start past every id the map hands out, so no two objects share one.
+        int stride = (int)map["nextobjectid"]!;
         map["width"] = w * times;
+        map["nextobjectid"] = stride * times;
         foreach (var layer in map["layers"]!.AsArray())
         {
             var type = (string)layer!["type"]!;
@@ -95,12 +98,12 @@ public sealed class LevelLoadBench : IBenchScenario
                         var c = o!.DeepClone();
                         if (k > 0)
                         {
-                            c["id"] = (int)c["id"]! + 1000 * k;
+                            c["id"] = (int)c["id"]! + stride * k;
                             c["name"] = (string)c["name"]! + "_" + k;
                             c["x"] = (double)c["x"]! + k * w * tw;
                             if (c["properties"] is JsonArray props)
                                 foreach (var p in props)
-                                    if ((string?)p!["type"] == "object" && (int)p["value"]! != 0) p["value"] = (int)p["value"]! + 1000 * k;
+                                    if ((string?)p!["type"] == "object" && (int)p["value"]! != 0) p["value"] = (int)p["value"]! + stride * k;
                         }
                         copies.Add(c);
                     }
@@ -109,7 +112,9 @@ public sealed class LevelLoadBench : IBenchScenario
         }
         File.WriteAllText(Path.Combine(levels, LevelScene + "x10.tmj"), map.ToJsonString());
         var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, LevelScene + ".json")))!;
-        scene["map"] = "levels/" + LevelScene + "x10.tmj";
+        // The wide street in place of the first map; the level's other maps (its interiors) stay.
+        if (scene["map"] is JsonArray maps) maps[0] = "levels/" + LevelScene + "x10.tmj";
+        else scene["map"] = "levels/" + LevelScene + "x10.tmj";
         File.WriteAllText(Path.Combine(folder, LevelScene + "x10.json"), scene.ToJsonString());
     }
 

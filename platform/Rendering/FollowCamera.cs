@@ -37,12 +37,17 @@ public sealed class FollowCamera : Behaviour
     public bool confine;
     public Vector2 confineMin;
     public Vector2 confineMax;
+    /// <summary>Keep the view inside the camera area the target stands in; a new area is cut to at once.</summary>
+    public bool useAreas;
+    /// <summary>How far ahead of the target, in its facing direction, the camera looks.</summary>
+    public float lookAhead;
 
     [NotCopied] private Vector2 _tracked;
     [NotCopied] private bool _hasTracked;
     [NotCopied] private Vector2 _lastGoal;
     [NotCopied] private double _noiseTime;
     [NotCopied] private Vector2 _shake;
+    [NotCopied] private CameraArea? _area;
 
     // ln(0.01): after "damping" seconds 1% of the distance is left.
     private const float NegligibleResidual = 4.60517f;
@@ -64,8 +69,11 @@ public sealed class FollowCamera : Behaviour
     internal void Step(float dt, Vector2 impulse)
     {
         var cam = ResolveCamera();
+        bool hasTarget = target != null && !target.GameObject.IsDestroyed;
         // The drawn position, so the camera moves as smoothly as what it follows.
-        var goal = target != null && !target.GameObject.IsDestroyed ? DrawnPosition(target) + offset : (_hasTracked ? _tracked : Transform.Position);
+        var goal = hasTarget ? DrawnPosition(target!) + offset : (_hasTracked ? _tracked : Transform.Position);
+        if (hasTarget && lookAhead != 0f) goal.X += target!.LossyScale.X < 0f ? -lookAhead : lookAhead;
+        if (useAreas && hasTarget) UseAreaAt(target!.Position);
         if (confine && cam != null) goal = Confine(goal, cam.ViewSize);
 
         if (!_hasTracked || (snapDistance > 0f && Vector2.Distance(goal, _lastGoal) > snapDistance))
@@ -79,6 +87,8 @@ public sealed class FollowCamera : Behaviour
             _tracked.Y += (goal.Y - _tracked.Y) * DampFactor(yDamping, dt);
         }
         _lastGoal = goal;
+        // The damped path may lag behind a clamped goal; the view itself never leaves the bounds.
+        if (confine && cam != null) _tracked = Confine(_tracked, cam.ViewSize);
 
         _noiseTime += dt * noiseFrequency * frequencyGain;
         float amp = amplitudeGain * noiseAmplitude;
@@ -91,6 +101,18 @@ public sealed class FollowCamera : Behaviour
     }
 
     private Vector2 DrawnPosition(Transform t) => Engine?.Physics.DrawnPosition(t) ?? t.Position;
+
+    // A target that walks (or is taken through a door) into another area: its bounds, and a cut, not a pan.
+    private void UseAreaAt(Vector2 p)
+    {
+        var area = Engine?.Render.CameraAreaAt(p);
+        if (area == null) return;
+        if (area != _area) { _area = area; _hasTracked = false; }
+        var b = area.Bounds;
+        confine = true;
+        confineMin = b.Min;
+        confineMax = b.Max;
+    }
 
     private static float DampFactor(float damping, float dt) => damping <= 0f ? 1f : 1f - MathF.Exp(-NegligibleResidual * dt / damping);
 

@@ -26,6 +26,7 @@ public sealed class RenderSystem : IDisposable
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<FollowCamera> _followCameras = new();
+    private readonly List<CameraArea> _cameraAreas = new();
     private readonly List<PostProcessVolume> _volumes = new();
     // Room for a level's worth of renderers going out of sight in one frame (a death, a door), so it never grows mid-play.
     private readonly List<Renderer> _pendingInvisible = new(64);
@@ -131,6 +132,24 @@ public sealed class RenderSystem : IDisposable
     internal void RemoveCamera(Camera c) { _cameras.Remove(c); _mainDirty = true; }
     internal void AddFollowCamera(FollowCamera f) { if (!_followCameras.Contains(f)) _followCameras.Add(f); }
     internal void RemoveFollowCamera(FollowCamera f) => _followCameras.Remove(f);
+    internal void AddCameraArea(CameraArea a) { if (!_cameraAreas.Contains(a)) _cameraAreas.Add(a); }
+    internal void RemoveCameraArea(CameraArea a) => _cameraAreas.Remove(a);
+
+    /// <summary>The smallest enabled camera area that holds the point, or null.</summary>
+    internal CameraArea? CameraAreaAt(Vector2 p)
+    {
+        CameraArea? best = null;
+        float bestSize = float.MaxValue;
+        for (int i = 0; i < _cameraAreas.Count; i++)
+        {
+            var a = _cameraAreas[i];
+            var b = a.Bounds;
+            if (!b.Contains(p)) continue;
+            float s = b.Size.X * b.Size.Y;
+            if (s < bestSize) { best = a; bestSize = s; }
+        }
+        return best;
+    }
     internal void AddVolume(PostProcessVolume v) { if (!_volumes.Contains(v)) _volumes.Add(v); }
     internal void RemoveVolume(PostProcessVolume v) => _volumes.Remove(v);
 
@@ -285,6 +304,7 @@ public sealed class RenderSystem : IDisposable
         _renderers.Clear();
         _cameras.Clear();
         _followCameras.Clear();
+        _cameraAreas.Clear();
         _volumes.Clear();
         _pendingInvisible.Clear();
         _transitions.Clear();

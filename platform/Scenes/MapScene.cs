@@ -30,6 +30,7 @@ public sealed class MapScene
     private readonly Func<string, JsonElement?> _templateRoot;
     private readonly Dictionary<string, Origin> _origins = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> _pathOfId = new();
+    private readonly HashSet<string> _rootNames = new(StringComparer.Ordinal);
     private double _originX, _originY;
 
     private sealed record Origin(string Where, HashSet<string> Properties);
@@ -41,6 +42,9 @@ public sealed class MapScene
 
     /// <summary>The map's file, as errors name it.</summary>
     public string File => _map.File;
+
+    /// <summary>Whether the map places a root object of this name.</summary>
+    public bool HasRoot(string name) => _rootNames.Contains(name);
 
     /// <summary>The object nodes, one per root object, in layer order.</summary>
     public JsonDocument Nodes { get; private set; } = null!;
@@ -99,6 +103,8 @@ public sealed class MapScene
             w.WriteEndArray();
         }
         Nodes = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 128 });
+        foreach (var node in Nodes.RootElement.EnumerateArray())
+            if (node.TryGetProperty("name", out var n) && n.GetString() is { } rootName) _rootNames.Add(rootName);
     }
 
     private void ReadMapProperties()

@@ -21,34 +21,59 @@ public sealed partial class SceneLoader
 
     public sealed partial class PreparedScene
     {
-        private MapScene? _map;
-        private BuildContext? _mapCtx;
+        private readonly List<(MapScene map, BuildContext ctx)> _maps = new();
+        private readonly HashSet<string> _mapPaths = new(StringComparer.OrdinalIgnoreCase);
 
-        /// <summary>The level's map, when the scene file names one.</summary>
-        public MapScene? Map => _map;
+        /// <summary>The level's first map, when the scene file names one.</summary>
+        public MapScene? Map => _maps.Count > 0 ? _maps[0].map : null;
 
-        private void BuildMap(JsonElement value)
+        /// <summary>Every map the scene file names, in its order.</summary>
+        public IEnumerable<MapScene> Maps => _maps.Select(m => m.map);
+
+        // "map" is one path or a list of them (the street and the insides of its buildings, say).
+        private void BuildMaps(JsonElement value)
+        {
+            if (value.ValueKind == JsonValueKind.Array)
+            {
+                if (value.GetArrayLength() == 0) throw new SceneLoadException(File, null, null, "map", "expected at least one map path in the list");
+                int i = 0;
+                foreach (var entry in value.EnumerateArray()) BuildMap(entry, $"map[{i++}]");
+            }
+            else BuildMap(value, "map");
+        }
+
+        private void BuildMap(JsonElement value, string field)
         {
             if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } path
                 || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
-                throw new SceneLoadException(File, null, null, "map", "expected the path of a Tiled JSON map (.tmj) in the scene folder");
-            _map = _loader.LoadMap(path);
-            _mapCtx = new BuildContext(_loader, _map.File, 0);
+                throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
+            if (!_mapPaths.Add(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
+            var map = _loader.LoadMap(path);
+            var ctx = new BuildContext(_loader, map.File, 0);
+            int first = _roots.Count;
             try
             {
-                foreach (var node in _map.Nodes.RootElement.EnumerateArray())
-                    _roots.Add(_mapCtx.BuildObject(node, null, null, null, relativeRoot: false));
+                foreach (var node in map.Nodes.RootElement.EnumerateArray())
+                    _roots.Add(ctx.BuildObject(node, null, null, null, relativeRoot: false));
             }
-            catch (SceneLoadException e) { throw _map.Explain(e); }
-            _mapCtx.SceneRoots = _roots;
+            catch (SceneLoadException e) { throw map.Explain(e); }
+            // References find objects by name, so two maps may not both have one of a name.
+            for (int i = first; i < _roots.Count; i++)
+                foreach (var (other, _) in _maps)
+                    if (other.HasRoot(_roots[i].Name))
+                        throw new SceneLoadException(map.File, null, null, null, $"object \"{_roots[i].Name}\": the map {other.File} also has an object of this name; references find objects by name, so names must differ between a level's maps");
+            ctx.SceneRoots = _roots;
+            _maps.Add((map, ctx));
         }
 
-        private void BindMap()
+        private void BindMaps()
         {
-            if (_mapCtx == null || _map == null) return;
-            try { _mapCtx.BindAll(); }
-            catch (SceneLoadException e) { throw _map.Explain(e); }
-            _map.Nodes.Dispose();
+            foreach (var (map, ctx) in _maps)
+            {
+                try { ctx.BindAll(); }
+                catch (SceneLoadException e) { throw map.Explain(e); }
+                map.Nodes.Dispose();
+            }
         }
     }
 }

@@ -158,7 +158,7 @@ public sealed partial class SceneLoader
                 _roots.Add(_ctx.BuildObject(o, null, null, null, relativeRoot: false));
             _ctx.SceneRoots = _roots;
             // The level's map comes after the scene file's own objects.
-            if (root.TryGetProperty("map", out var map)) BuildMap(map);
+            if (root.TryGetProperty("map", out var map)) BuildMaps(map);
         }
 
         /// <summary>Third stage: every field value, reference and event.</summary>
@@ -167,7 +167,7 @@ public sealed partial class SceneLoader
             Build();
             if (Bound) return;
             _ctx!.BindAll();
-            BindMap();
+            BindMaps();
             Bound = true;
             _doc.Dispose();
         }

@@ -25,6 +25,10 @@ public class InterpolationTests
             Hero = Engine.Scene.FindFirst<Playermovement>()!;
             Sprite = Hero.GetComponent<SpriteRenderer>() ?? Hero.GetComponentInChildren<SpriteRenderer>()!;
             Camera = Engine.Render.MainCamera!.Transform;
+            // The village's bounds hold the camera still near the street's west end; this is about smoothness.
+            var follow = Camera.GameObject.GetComponent<FollowCamera>()!;
+            follow.useAreas = false;
+            follow.confine = false;
             // Land and stand still first.
             Engine.Run((int)(fps * 1.5f), 1f / fps);
         }

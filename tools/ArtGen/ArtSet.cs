@@ -35,6 +35,7 @@ public sealed class ArtSet
         var (creatures, creatureEvents) = CreatureArt.Build();
         set.Atlases.AddRange(creatures);
         foreach (var (name, ev) in creatureEvents) set.Events[name] = ev;
+        set.Atlases.Add(Weather.Build());
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
         return set;
     }
