@@ -52,6 +52,19 @@ public class FoundItemTests
     }
 
     [Fact]
+    public void An_item_touched_by_two_of_the_heros_colliders_in_one_step_counts_once()
+    {
+        var (e, hero) = Level1();
+        using var _ = e;
+        var extra = hero.GameObject.AddComponent<Lanternvale.Platform.Physics.BoxCollider>();
+        extra.size = new Vector2(0.6f, 0.6f);
+        extra.offset = new Vector2(0f, 0.6f);
+        var find = e.Scene.Find("FindFoodStreet")!.GetComponent<ItemPickup>()!;
+        Put(e, hero, find.Transform.Position.X, 0.2f);
+        Assert.Equal(1, hero.inventoryPlayer[0, find.x, 0]);
+    }
+
+    [Fact]
     public void An_empty_quick_slot_shows_no_count_until_an_item_is_found_and_hides_it_when_the_last_is_eaten()
     {
         var (e, hero) = Level1();
