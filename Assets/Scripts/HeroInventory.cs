@@ -167,15 +167,28 @@ internal sealed class HeroInventory
         p.money -= price;
         Grid[x, y, 0] += 1;
         p.ShowCount(p.shopMoneyText, p.money);
-        // A kind bought while another kind is shown stays hidden; only the search moves a slot. An empty
-        // slot takes the kind bought, or the hero could not use it from the HUD.
-        if (x == PotionRow || x == FoodRow)
-        {
-            var slots = SlotsOf(x);
-            if (Slot(slots, y) is { ActiveSelf: true }) p.ShowCount(x == FoodRow ? p.foodNumber : p.poisionNumber, Count(x, y));
-            else if (!AnyShown(slots)) FoodCheck(x, y);
-        }
+        ShowGained(x, y);
         return true;
+    }
+
+    /// <summary>Items found lying in the level: the cell rises by <paramref name="count"/>, the quick slot as after a purchase.</summary>
+    public bool PickUp(int z, int x, int count)
+    {
+        if (!IsCell(z, x) || count <= 0) return false;
+        Grid[z, x, 0] += count;
+        ShowGained(z, x);
+        if (z == FoodRow && Slot(_p.foodsPlayerOnline, _p.liveFood) is { ActiveSelf: true }) _p.foodKill = true;
+        return true;
+    }
+
+    // A kind gained while another kind is shown stays hidden; only the search moves a slot. An empty
+    // slot takes the kind gained, or the hero could not use it from the HUD.
+    private void ShowGained(int z, int x)
+    {
+        if (z != PotionRow && z != FoodRow) return;
+        var slots = SlotsOf(z);
+        if (Slot(slots, x) is { ActiveSelf: true }) _p.ShowCount(z == FoodRow ? _p.foodNumber : _p.poisionNumber, Count(z, x));
+        else if (!AnyShown(slots)) FoodCheck(z, x);
     }
 
     private static bool AnyShown(GameObject?[] slots)

@@ -1456,4 +1456,9 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     /// <summary>The kid's house lamps are lit: later passes through its door keep the room bright.</summary>
     public void HorrorLampOn() => horrorLampsOn = true;
+
+    // ------------------------------------------------------------------ items found in the level
+
+    /// <summary>Puts <paramref name="count"/> items of grid cell [z, x] found lying in the level into the bag.</summary>
+    public void FindItem(int z, int x, int count) => Items.PickUp(z, x, count);
 }
