@@ -9,29 +9,13 @@ namespace Lanternvale.Tests.Creatures;
 [Collection(AllocationMeasurements.Name)]
 public class PooledShotsTests
 {
-    // The arena's shooters: plants with their balls and alert marks, towers with their falling fireballs.
-    private static readonly string[] Shooters = ["PiranhaPlant", "WizardTower"];
-
-    private static bool IsCopyOf(GameObject o, string kind) => o.Name == kind || o.Name.StartsWith(kind + "_copy", StringComparison.Ordinal);
-
     [Fact]
     public void Sixteen_plants_and_towers_shooting_allocate_nothing_once_warmed_up_and_reuse_their_copies()
     {
         using var e = TestEngine.Create();
         e.MakeCurrent();
-        new ArenaBench16().Build(e);
-        // Only the shooters fight; the album writes its file at a first defeat, save work rather than the fight's.
-        foreach (var o in e.Scene.AllObjects().ToList())
-            if (o.Transform.Parent == null && o.GetComponent<Playermovement>() == null && !Shooters.Any(k => IsCopyOf(o, k))
-                && (o.GetComponent<Enemy>() != null || o.GetComponent<CeelinTrap>() != null || o.GetComponent<Fish>() != null))
-                o.SetActive(false);
-        foreach (var a in e.Scene.FindAll<AlbumEntry>()) a.enabled = false;
-        // All in one view: the hero among the plants, the towers brought next to them.
-        foreach (var o in e.Scene.AllObjects().ToList())
-            if (o.Transform.Parent == null && IsCopyOf(o, "WizardTower")) o.Transform.Position -= new Vector2(18f, 0f);
-        e.Scene.FindFirst<Playermovement>()!.Transform.Position = new Vector2(88f, 0.05f);
-        // The hero stands and takes it (his health kept full), so the plants live and keep shooting.
-        e.Scene.FindFirst<BenchSwordsman>()!.every = float.MaxValue;
+        // Sixteen plants and sixteen towers shooting at the hero in one view.
+        new ShooterBench16().Build(e);
         var plant = e.Scene.Find("PiranhaPlant")!.GetComponent<PiranaPlant>()!;
         var spawner = e.Scene.FindFirst<FireBallSpawner>()!;
         for (int f = 0; f < 600; f++) e.Step(1f / 60f);
