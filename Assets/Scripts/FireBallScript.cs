@@ -4,7 +4,10 @@ using Lanternvale.Platform.Physics;
 
 namespace Lanternvale.Game;
 
-/// <summary>A falling fireball: hurts the hero on touch unless his range potion runs; gone on any hit or off screen.</summary>
+/// <summary>
+/// A falling fireball: hurts the hero on touch unless his range potion runs; gone on any hit or off screen,
+/// back to the effect pool it came from.
+/// </summary>
 public class FireBallScript : Behaviour
 {
     public Rigidbody? rb;
@@ -12,7 +15,20 @@ public class FireBallScript : Behaviour
     /// <summary>Falling speed.</summary>
     public float speed;
 
-    protected override void OnFirstFrame() => rb = GetComponent<Rigidbody>();
+    // Seen since this drop began (see the plant's ball: a stale leaving-the-screen report must not end a reused copy).
+    [NotCopied] private bool _seen;
+
+    protected override void OnFirstFrame()
+    {
+        rb = GetComponent<Rigidbody>();
+        if (rb != null) rb.Velocity = new Vector2(0f, -speed);
+    }
+
+    protected override void OnEnable()
+    {
+        _seen = false;
+        if (rb != null) rb.Velocity = new Vector2(0f, -speed);
+    }
 
     protected override void OnFrame()
     {
@@ -21,16 +37,22 @@ public class FireBallScript : Behaviour
 
     protected override void OnTriggerStart(Collider other)
     {
+        if (!GameObject.ActiveSelf) return;
         if (other.CompareTag("Player"))
         {
             var hero = other.GetComponentInParent<Playermovement>();
             if (hero != null && !hero.RangeBool) hero.TakeDamage(damage, Transform.Position.X);
-            Destroy(GameObject);
+            Death();
         }
-        else if (other.CompareTag("ground")) Destroy(GameObject);
+        else if (other.CompareTag("ground")) Death();
     }
 
-    protected override void OnBecameInvisible() => Destroy(GameObject);
+    protected override void OnBecameVisible() => _seen = true;
 
-    public void Death() => Destroy(GameObject);
+    protected override void OnBecameInvisible()
+    {
+        if (_seen) Death();
+    }
+
+    public void Death() => EffectPool.Release(GameObject);
 }

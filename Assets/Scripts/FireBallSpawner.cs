@@ -19,7 +19,14 @@ public class FireBallSpawner : Behaviour
     [NotCopied] private float _left;
     [NotCopied] private int _next;
 
-    protected override void OnFirstFrame() => _left = interval;
+    // Fireballs this spawner can have falling at once: the pool keeps that many copies ready.
+    private const int InFlight = 2;
+
+    protected override void OnFirstFrame()
+    {
+        _left = interval;
+        if (fireBall != null) EffectPool.Reserve(GameObject.Scene!, fireBall, InFlight);
+    }
 
     protected override void OnBecameVisible() => working = true;
     protected override void OnBecameInvisible() => working = false;
@@ -32,6 +39,6 @@ public class FireBallSpawner : Behaviour
         _left = interval;
         var point = dropPoints[_next];
         _next = (_next + 1) % dropPoints.Length;
-        if (point != null) Instantiate(fireBall, point.Position);
+        if (point != null) EffectPool.Spawn(GameObject.Scene!, fireBall, point.Position);
     }
 }

@@ -53,6 +53,8 @@ public class PiranaPlant : Enemy, IDrawGizmos
 
     // The alert mark floats this far above the plant.
     private const float AlertHeight = 2.25f;
+    // Balls one plant can have flying each way at once (a shot lives about as long as the interval).
+    private const int BallsInFlight = 2;
 
     [NotCopied] private readonly List<Collider> _hits = new();
 
@@ -69,6 +71,11 @@ public class PiranaPlant : Enemy, IDrawGizmos
         player1 ??= GameObject.Scene!.FindFirst<Playermovement>();
         player ??= player1?.Transform;
         player2 ??= player1;
+        // Shots and marks come from the scene's effect pool: copies made now, none in the fight.
+        var scene = GameObject.Scene!;
+        if (alert != null) EffectPool.Reserve(scene, alert, 1);
+        if (piranaBallLeft != null) EffectPool.Reserve(scene, piranaBallLeft, BallsInFlight);
+        if (piranaBallRight != null) EffectPool.Reserve(scene, piranaBallRight, BallsInFlight);
     }
 
     protected override void OnBecameVisible()
@@ -120,7 +127,7 @@ public class PiranaPlant : Enemy, IDrawGizmos
         if (attckCounter1 <= 0.01f)
         {
             // 6. The shot.
-            if (alert != null) Instantiate(alert, new Vector2(pos.X, pos.Y + AlertHeight));
+            if (alert != null) EffectPool.Spawn(GameObject.Scene!, alert, new Vector2(pos.X, pos.Y + AlertHeight));
             EnemyState = EnemyStates.Attack;
             attckCounter1 = attackTime1;
         }
@@ -141,7 +148,7 @@ public class PiranaPlant : Enemy, IDrawGizmos
     public void Attck()
     {
         var template = Transform.LocalScale.X > 0f ? piranaBallLeft : piranaBallRight;
-        if (template != null) Instantiate(template, ballStart != null ? ballStart.Position : Transform.Position);
+        if (template != null) EffectPool.Spawn(GameObject.Scene!, template, ballStart != null ? ballStart.Position : Transform.Position);
 
         _hits.Clear();
         var centre = attackPoint != null ? attackPoint.Position : Transform.Position;

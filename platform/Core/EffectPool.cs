@@ -19,6 +19,9 @@ public sealed class EffectPool : Behaviour
     // Which template each copy was made from, so a copy can be given back without its template.
     [NotCopied] private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
     [NotCopied] private readonly List<Animator> _animators = new();
+    // Copies made of each template, and how many its spawners have asked to keep at hand.
+    [NotCopied] private readonly Dictionary<GameObject, int> _made = new(ReferenceEqualityComparer.Instance);
+    [NotCopied] private readonly Dictionary<GameObject, int> _reserved = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The pool of <paramref name="scene"/>, made on first use.</summary>
     public static EffectPool Of(Scene scene)
@@ -42,16 +45,36 @@ public sealed class EffectPool : Behaviour
     {
         var pool = Of(scene);
         pool._spent.TryGetValue(template, out var stack);
-        for (int have = stack?.Count ?? 0; have < count; have++)
-        {
-            var copy = pool.Copy(template, Vector2.Zero);
-            // Its clips are bound now too: a copy switched off before its first frame has bound nothing.
-            copy.GetComponentsInChildren(pool._animators);
-            for (int i = 0; i < pool._animators.Count; i++) pool._animators[i].PrepareClips();
-            pool._animators.Clear();
-            pool.Return(copy, template);
-        }
+        for (int have = stack?.Count ?? 0; have < count; have++) pool.MakeSpare(template);
     }
+
+    private void MakeSpare(GameObject template)
+    {
+        var copy = Copy(template, Vector2.Zero);
+        // Its clips are bound now too: a copy switched off before its first frame has bound nothing.
+        copy.GetComponentsInChildren(_animators);
+        for (int i = 0; i < _animators.Count; i++) _animators[i].PrepareClips();
+        _animators.Clear();
+        Return(copy, template);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> to the copies of <paramref name="template"/> the pool keeps, and makes
+    /// them now. Each spawner reserves its own share (a plant its balls in flight), so many spawners of one
+    /// template firing together still find spare copies. Call it at set-up.
+    /// </summary>
+    public static void Reserve(Scene scene, GameObject template, int count)
+    {
+        var pool = Of(scene);
+        pool._reserved.TryGetValue(template, out int want);
+        want += Math.Max(0, count);
+        pool._reserved[template] = want;
+        pool._made.TryGetValue(template, out int made);
+        for (; made < want; made++) pool.MakeSpare(template);
+    }
+
+    /// <summary>Copies of <paramref name="template"/> the pool has made (spare and in play).</summary>
+    public int MadeCount(GameObject template) => _made.TryGetValue(template, out int n) ? n : 0;
 
     /// <summary>Spent copies of <paramref name="template"/> waiting for reuse.</summary>
     public int SpareCount(GameObject template) => _spent.TryGetValue(template, out var s) ? s.Count : 0;
@@ -73,7 +96,7 @@ public sealed class EffectPool : Behaviour
             while (stack.Count > 0)
             {
                 var copy = stack.Pop();
-                if (copy.IsDestroyed || copy.IsDestroyPending) { _templateOf.Remove(copy); continue; }
+                if (copy.IsDestroyed || copy.IsDestroyPending) { Forget(copy, template); continue; }
                 copy.Transform.Position = position;
                 copy.Transform.LocalRotation = 0f;
                 copy.SetActive(true);
@@ -87,6 +110,8 @@ public sealed class EffectPool : Behaviour
     {
         var fresh = GameObject.Scene!.Instantiate(template, position);
         _templateOf[fresh] = template;
+        _made.TryGetValue(template, out int made);
+        _made[template] = made + 1;
         var life = fresh.GetComponent<EffectLifetime>();
         if (life != null)
         {
@@ -94,6 +119,12 @@ public sealed class EffectPool : Behaviour
             life.Template = template;
         }
         return fresh;
+    }
+
+    private void Forget(GameObject copy, GameObject template)
+    {
+        _templateOf.Remove(copy);
+        if (_made.TryGetValue(template, out int made) && made > 0) _made[template] = made - 1;
     }
 
     /// <summary>A copy has played: it waits, switched off, for the next spawn.</summary>
