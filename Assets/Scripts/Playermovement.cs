@@ -1456,4 +1456,25 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     /// <summary>The kid's house lamps are lit: later passes through its door keep the room bright.</summary>
     public void HorrorLampOn() => horrorLampsOn = true;
+
+    // ------------------------------------------------------------------ dust in shadow
+
+    /// <summary>The colour switches of the four dust effects (landing, running landing, wall slide, floor slide).</summary>
+    public JumpDust? jumpDustScript, SlideJumpDustScript, SlideDustScript, SlideFloorDustScript;
+
+    internal void DustDark()
+    {
+        jumpDustScript?.Dark();
+        SlideJumpDustScript?.Dark();
+        SlideDustScript?.Dark();
+        SlideFloorDustScript?.Dark();
+    }
+
+    internal void DustLight()
+    {
+        jumpDustScript?.Light();
+        SlideJumpDustScript?.Light();
+        SlideDustScript?.Light();
+        SlideFloorDustScript?.Light();
+    }
 }
