@@ -6,14 +6,14 @@ using Lanternvale.Platform.Scenes;
 namespace Lanternvale.Game;
 
 /// <summary>
-/// The hero's six actions and their keys and pad controls, rebindable and kept in "Bindings.json" of
+/// The hero's seven actions and their keys and pad controls, rebindable and kept in "Bindings.json" of
 /// the data folder (never in the save records). The pad controls become the action map's bindings of
 /// the matching controller actions.
 /// </summary>
 internal static class HeroBindings
 {
     public const string FileName = "/Bindings.json";
-    public const string Left = "left", Right = "right", Jump = "jump", Roll = "roll", Sword = "sword", Shield = "shield";
+    public const string Left = "left", Right = "right", Jump = "jump", Roll = "roll", Sword = "sword", Shield = "shield", Interact = "interact";
 
     public static InputBindings Defaults() => new(new (string, Key[], GamepadControl[])[]
     {
@@ -22,7 +22,9 @@ internal static class HeroBindings
         (Jump, new[] { Key.W, Key.Up, Key.Space }, new[] { GamepadControl.South }),
         (Roll, new[] { Key.K }, new[] { GamepadControl.East }),
         (Sword, new[] { Key.L }, new[] { GamepadControl.West, GamepadControl.RightTrigger }),
-        (Shield, new[] { Key.J }, new[] { GamepadControl.North, GamepadControl.LeftTrigger }),
+        // The top face button presses the context button (door, lift, shop, talk); the shield keeps the trigger.
+        (Shield, new[] { Key.J }, new[] { GamepadControl.LeftTrigger }),
+        (Interact, new[] { Key.E }, new[] { GamepadControl.North }),
     });
 
     /// <summary>What the menus show for each action.</summary>
@@ -34,6 +36,7 @@ internal static class HeroBindings
         Roll => "Roll",
         Sword => "Sword",
         Shield => "Shield",
+        Interact => "Use / talk",
         _ => action,
     };
 
@@ -51,6 +54,7 @@ internal static class HeroBindings
         Jump => ("Jump", null),
         Roll => ("Roll", null),
         Sword => ("Attack", null),
+        Interact => ("Interact", null),
         _ => ("Shield", "OffShield"),
     };
 

@@ -39,6 +39,7 @@ internal sealed class HeroZones
         switch (tag)
         {
             case "Shadow":
+                p.DustDark();
                 p.lightInc = false;
                 StartRamp();
                 p.dark = true;
@@ -66,6 +67,7 @@ internal sealed class HeroZones
     {
         if (other.GameObject.Tag != "Shadow") return;
         var p = _p;
+        p.DustLight();
         p.dark = false;
         StartRamp();
         p.lightInc = true;

@@ -18,8 +18,16 @@ public class JumpDust : Behaviour
     // Dust authored semi-transparent turns to this sand colour in the light, nearly opaque.
     private static readonly Color SandColor = new(0.7264f, 0.622f, 0.4283f, 0.9998f);
 
-    protected override void OnFirstFrame()
+    [NotCopied] private bool _read;
+
+    protected override void OnFirstFrame() => ReadColours();
+
+    // The hero may walk into a shadow while the dust is still switched off (before its first frame): the
+    // sprite's own colour is read at the first call, before anything paints it dark.
+    private void ReadColours()
     {
+        if (_read) return;
+        _read = true;
         sprite ??= GetComponent<SpriteRenderer>();
         spColor = sprite?.color ?? Color.White;
         darkColor = new Color(red, green, blue, 1f);
@@ -27,12 +35,14 @@ public class JumpDust : Behaviour
 
     public void Dark()
     {
+        ReadColours();
         if (spColor.a < 0.9999f) darkColor = new Color(red, green, blue, 0.9998f);
         if (sprite != null) sprite.color = darkColor;
     }
 
     public void Light()
     {
+        ReadColours();
         if (spColor.a < 0.9999f) spColor = SandColor;
         if (sprite != null) sprite.color = spColor;
     }

@@ -130,7 +130,8 @@ public class NPC_Button : Behaviour
     [NotCopied] private bool _talking;
     [NotCopied] private bool _heroInside;
     [NotCopied] private long _openedFrame = -1;
-    [NotCopied] private bool _southWasDown, _northWasDown;
+    [NotCopied] private bool _southWasDown;
+    [NotCopied] private long _closedFrame = -1;
     [NotCopied] private int _typingLine = -1;
 
     private const int TalkingState = 2;
@@ -215,6 +216,7 @@ public class NPC_Button : Behaviour
         }
 
         // 3. The talk ends.
+        _closedFrame = Engine?.Time.FrameCount ?? -1;
         talk_num += 1;
         resumeUI?.SetActive(true);
         dialogueBox?.SetActive(false);
@@ -474,14 +476,19 @@ public class NPC_Button : Behaviour
 
     // ------------------------------------------------------------------ keys and the pad
 
-    // Continue with Space, Enter, E or the pad's south button; the talk button with E or the pad's north.
+    /// <summary>The interact key belongs to this talk now: it is open, was closed this frame, or is offered here.</summary>
+    public bool HasInteractKey =>
+        IsTalking || _closedFrame == Time.FrameCount || (_heroInside && isButton && button != null && button.ActiveInHierarchy);
+
+    // Continue with Space, Enter, the pad's south button or the interact key (E, the pad's north); the talk
+    // button with the interact key.
     protected override void OnFrame()
     {
         var input = Game.Input;
-        bool south = input.IsControlDown(GamepadControl.South), north = input.IsControlDown(GamepadControl.North);
-        bool southPressed = south && !_southWasDown, northPressed = north && !_northWasDown;
+        bool south = input.IsControlDown(GamepadControl.South);
+        bool southPressed = south && !_southWasDown, northPressed = InteractKey.PadPressed(input);
         _southWasDown = south;
-        _northWasDown = north;
+        bool interactKey = HeroBindings.AnyDown(input, touchCtrl?.InteractKeys ?? InteractKey.DefaultKeys);
         // An open panel (pause, bag, shop) has the keys: no talk opens or moves on behind it.
         if (Game.Ui.Navigation.HasKeys || touchCtrl?.thePlayer is { PanelOpen: true }) return;
 
@@ -490,12 +497,12 @@ public class NPC_Button : Behaviour
             // The press that opened the talk does not also skip its first line.
             if (Time.FrameCount == _openedFrame) return;
             if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) ||
-                input.GetKeyDown(Key.E) || southPressed || northPressed)
+                interactKey || southPressed || northPressed)
                 ContinuePressed();
             return;
         }
 
-        if (_heroInside && isButton && button != null && button.ActiveInHierarchy && (input.GetKeyDown(Key.E) || northPressed))
+        if (_heroInside && isButton && button != null && button.ActiveInHierarchy && (interactKey || northPressed))
         {
             StopHero();
             FirstSentence();

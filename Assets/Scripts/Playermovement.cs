@@ -1461,4 +1461,25 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     /// <summary>Puts <paramref name="count"/> items of grid cell [z, x] found lying in the level into the bag.</summary>
     public void FindItem(int z, int x, int count) => Items.PickUp(z, x, count);
+
+    // ------------------------------------------------------------------ dust in shadow
+
+    /// <summary>The colour switches of the four dust effects (landing, running landing, wall slide, floor slide).</summary>
+    public JumpDust? jumpDustScript, SlideJumpDustScript, SlideDustScript, SlideFloorDustScript;
+
+    internal void DustDark()
+    {
+        jumpDustScript?.Dark();
+        SlideJumpDustScript?.Dark();
+        SlideDustScript?.Dark();
+        SlideFloorDustScript?.Dark();
+    }
+
+    internal void DustLight()
+    {
+        jumpDustScript?.Light();
+        SlideJumpDustScript?.Light();
+        SlideDustScript?.Light();
+        SlideFloorDustScript?.Light();
+    }
 }

@@ -55,7 +55,10 @@ public class TouchCtrl : Behaviour
     }
 
     [NotCopied] private Lanternvale.Platform.Input.InputBindings? _keys;
-    [NotCopied] private Key[] _left = [], _right = [], _jump = [], _roll = [], _sword = [], _shield = [];
+    [NotCopied] private Key[] _left = [], _right = [], _jump = [], _roll = [], _sword = [], _shield = [], _interact = [Key.E];
+
+    /// <summary>The keys that press the context button the hero stands at (and open talks).</summary>
+    public Key[] InteractKeys => _interact;
     [NotCopied] private readonly TouchButtonsShow _touchShow = new();
 
     private void CacheKeys()
@@ -67,6 +70,7 @@ public class TouchCtrl : Behaviour
         _roll = b.KeysOf(HeroBindings.Roll);
         _sword = b.KeysOf(HeroBindings.Sword);
         _shield = b.KeysOf(HeroBindings.Shield);
+        _interact = b.KeysOf(HeroBindings.Interact);
     }
 
     // ------------------------------------------------------------------ requests

@@ -172,6 +172,9 @@ public sealed class InputBindings
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "expected an object"; return null; }
             bool sawVersion = false, sawActions = false;
+            var keysSeen = new Dictionary<Key, string>();
+            var padSeen = new Dictionary<GamepadControl, string>();
+            var named = new bool[b._names.Length];
             foreach (var p in root.EnumerateObject())
             {
                 if (p.Name == "version")
@@ -183,13 +186,12 @@ public sealed class InputBindings
                 {
                     if (p.Value.ValueKind != JsonValueKind.Object) { problem = "actions: expected an object"; return null; }
                     sawActions = true;
-                    var keysSeen = new Dictionary<Key, string>();
-                    var padSeen = new Dictionary<GamepadControl, string>();
                     foreach (var a in p.Value.EnumerateObject())
                     {
                         int index = b.IndexOf(a.Name);
                         if (index < 0) { problem = $"actions.{a.Name}: unknown action"; return null; }
                         if (a.Value.ValueKind != JsonValueKind.Object) { problem = $"actions.{a.Name}: expected {{\"keys\", \"pad\"}}"; return null; }
+                        named[index] = true;
                         foreach (var f in a.Value.EnumerateObject())
                         {
                             string where = $"actions.{a.Name}.{f.Name}";
@@ -212,6 +214,14 @@ public sealed class InputBindings
                 else { problem = p.Name + ": unknown key (expected version, actions)"; return null; }
             }
             if (!sawVersion || !sawActions) { problem = "needs \"version\" and \"actions\""; return null; }
+            // An action the file does not name (one added after it was written) keeps its defaults, less
+            // what the file gives to other actions: one control still does one thing.
+            for (int i = 0; i < named.Length; i++)
+            {
+                if (named[i]) continue;
+                b._keys[i] = b._keys[i].Where(k => !keysSeen.ContainsKey(k)).ToArray();
+                b._pad[i] = b._pad[i].Where(c => !padSeen.ContainsKey(c)).ToArray();
+            }
         }
         return b;
     }

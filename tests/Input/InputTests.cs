@@ -234,10 +234,10 @@ public class InputTests
     }
 
     [Fact]
-    public void The_games_action_map_binds_exactly_the_thirteen_controller_actions()
+    public void The_games_action_map_binds_exactly_the_fourteen_controller_actions()
     {
         var map = ActionMap.LoadFrom(TestEngine.GameScenes)!;
-        string[] expected = { "Jump", "Roll", "Attack", "Shield", "OffShield", "LaftRun", "LeftRunUp", "RightRun", "RightRunUp", "Menue", "Inventory", "Food", "Drug" };
+        string[] expected = { "Jump", "Roll", "Attack", "Shield", "OffShield", "LaftRun", "LeftRunUp", "RightRun", "RightRunUp", "Menue", "Inventory", "Food", "Drug", "Interact" };
         Assert.Equal(expected.OrderBy(x => x, StringComparer.Ordinal), map.Names.OrderBy(x => x, StringComparer.Ordinal));
         Assert.Equal("OnLaftRun", map.HandlerOf(map.IndexOf("LaftRun")));
     }

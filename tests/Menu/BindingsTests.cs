@@ -131,4 +131,34 @@ public class BindingsTests
         Assert.False(panel.Waiting);
         Assert.Equal(new[] { Key.A, Key.Left }, HeroBindings.Load(rig.Engine).KeysOf(HeroBindings.Left));
     }
+
+    [Fact]
+    public void A_file_from_before_the_interact_key_keeps_its_controls_and_the_new_action_takes_only_what_is_free()
+    {
+        // Written when the shield still had the top face button and there was no interact action.
+        var b = InputBindings.Parse("""{"version": 1, "actions": {"shield": {"keys": ["J"], "pad": ["North", "LeftTrigger"]}, "jump": {"keys": ["E"], "pad": ["South"]}}}""",
+            HeroBindings.Defaults(), null, out var problem)!;
+        Assert.Null(problem);
+        Assert.Equal(new[] { GamepadControl.North, GamepadControl.LeftTrigger }, b.PadOf(HeroBindings.Shield));
+        Assert.Empty(b.PadOf(HeroBindings.Interact));
+        Assert.Empty(b.KeysOf(HeroBindings.Interact));
+        // Saved and read again, nothing moves between actions.
+        var back = InputBindings.Parse(b.ToJson(), HeroBindings.Defaults(), null, out _)!;
+        Assert.Equal(b.PadOf(HeroBindings.Shield), back.PadOf(HeroBindings.Shield));
+        Assert.Equal(new[] { Key.E }, back.KeysOf(HeroBindings.Jump));
+    }
+
+    [Fact]
+    public void The_interact_pad_button_drives_its_own_action_and_a_rebinding_takes_it_from_the_sword()
+    {
+        using var e = TestEngine.Create();
+        var b = HeroBindings.Defaults();
+        Assert.Equal(new[] { Key.E }, b.KeysOf(HeroBindings.Interact));
+        b.BindPad(HeroBindings.Interact, GamepadControl.West);
+        var mapped = HeroBindings.ApplyPad(e.Input.Actions!, b)!;
+        GamepadControl[] Of(string action) => mapped.Bindings.Where(x => mapped.NameOf(x.Action) == action).Select(x => x.Control).ToArray();
+        Assert.Equal(new[] { GamepadControl.West }, Of("Interact"));
+        Assert.Equal(new[] { GamepadControl.LeftTrigger }, Of("Shield"));
+        Assert.Equal(new[] { GamepadControl.RightTrigger }, Of("Attack"));
+    }
 }

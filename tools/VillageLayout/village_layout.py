@@ -174,6 +174,12 @@ TARGET_FIELDS = [
     "well_R", "well_L", "luke_doorR", "luke_doorL", "luke_stairsUp", "luke_stairsDown", "luke_door1R",
     "luke_door1L", "luke_door2R", "luke_door2L", "officeR", "officeL",
 ]
+# Ambience zones over interiors with a sound of their own: the first and last area they span, the loop,
+# its volume, whether the level's song fades out inside, and the hero's tints inside and out (the doors'
+# cool and warm tints, so the zone and the door agree).
+AMBIENCE = [
+    ("TavernAmbience", "TavernHall", "TavernBack", "tavern_ambience", 0.5, True, "C8CEE6", "FFEFA1"),
+]
 DOOR_W, DOOR_H = 2, 3
 KID_AREAS = ("KidHall", "KidUpper", "KidRoom2", "KidRoom3")
 
@@ -305,6 +311,18 @@ def build_rooms(g, targets):
         areas.append(rect(ids, name + "Area", "CameraArea", c0 * TILE, (ROOMS_TOP - top) * TILE, AREA_W * TILE, AREA_H * TILE,
                           [prop("CameraArea.size", json.dumps([AREA_W, AREA_H]))]))
 
+    names = [a[0] for a in AREAS]
+    zones = []
+    for zone, first, last, clip, volume, song, room_tint, normal_tint in AMBIENCE:
+        c0 = names.index(first) * (AREA_W + GAP)
+        c1 = names.index(last) * (AREA_W + GAP) + AREA_W
+        top = FLOOR_Y + AREA_H - 2
+        props = [prop("AudioSource.clip", clip), prop("AudioSource.volume", float(volume)),
+                 prop("Ambient_On_Off.hexRoomColor", room_tint), prop("Ambient_On_Off.hexNormalColor", normal_tint)]
+        if song:
+            props.append(prop("Ambient_On_Off.songChange", "LevelMusic"))
+        zones.append(rect(ids, zone, "AmbienceZone", c0 * TILE, (ROOMS_TOP - top) * TILE, (c1 - c0) * TILE, AREA_H * TILE, props))
+
     layers = [
         tile_layer(ids, "RoomWalls", width, height, walls, [prop("sortingLayer", "Buildings")]),
         tile_layer(ids, "House4Backdrop", width, height, backdrop, [prop("sortingLayer", "Buildings"), prop("orderInLayer", 1)]),
@@ -317,6 +335,7 @@ def build_rooms(g, targets):
         object_layer(ids, "RoomDoorArt", art),
         object_layer(ids, "RoomDoors", doors + switches),
         object_layer(ids, "RoomTargets", marks),
+        object_layer(ids, "RoomAmbience", zones),
     ]
     return {
         "compressionlevel": -1, "height": height, "infinite": False, "layers": layers,
@@ -406,13 +425,42 @@ def build_buttons():
             "components": [
                 {"type": "RectTransform", "fields": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "sizeDelta": [420, 130]}},
                 {"type": "Image", "fields": {"sprite": "art/ui_panel.json#button", "type": "Sliced", "pixelScale": 4}},
-                {"type": "Button", "fields": {"pressedSprite": "art/ui_panel.json#button_pressed",
-                                              "onClick": [{"target": "/Hero", "component": "Playermovement", "operation": op}]}},
+                {"type": "Button", "fields": {"pressedSprite": "art/ui_panel.json#button_pressed", "onClick": door_calls(op)}},
             ],
             "children": [{"name": "Label", "components": [{"type": "Text", "fields": {
                 "text": label(op), "fontSize": 52, "color": "#FFF4D6", "alignment": "MiddleCenter"}}]}],
         })
+    children.append(door_pass())
     return {"name": "DoorButtons", "layer": "UI", "components": [{"type": "Canvas"}], "children": children}, ops
+
+
+# Doors a hero climbs through rather than opens make no door sound.
+QUIET_DOORS = ("Well_R", "Well_L")
+PASS = "/DoorButtons/DoorPass"
+
+
+def door_calls(op):
+    calls = []
+    if op in QUIET_DOORS:
+        calls.append({"target": PASS, "component": "DoorSound", "operation": "QuietDoorBoolSet"})
+    calls.append({"target": "/Hero", "component": "Playermovement", "operation": op})
+    # The controller shows the pass overlay, whose clip plays the door sound and brings the stripes in and out.
+    calls.append({"target": "/PostController", "component": "PostPr", "operation": "door1R"})
+    return calls
+
+
+def door_pass():
+    def stripe(name, y):
+        return {"name": name, "active": False, "components": [
+            {"type": "RectTransform", "fields": {"anchorMin": [0, y], "anchorMax": [1, y], "pivot": [0.5, y], "sizeDelta": [0, 120]}},
+            {"type": "Image", "fields": {"color": "#000000", "raycastTarget": False}}]}
+    return {"name": "DoorPass", "active": False, "components": [
+        {"type": "RectTransform", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}},
+        {"type": "AudioSource", "fields": {"clip": "door_open", "volume": 0.65}},
+        {"type": "Animator", "fields": {"controller": "anim/doorPass.controller.json"}},
+        {"type": "DoorSound", "fields": {"doorSound": "./DoorPass", "BlckStripe1": "./DoorPass/StripeTop", "BlckStripe2": "./DoorPass/StripeBottom",
+                                         "resumeUI": "/CombatCanvas/Hud"}},
+    ], "children": [stripe("StripeTop", 1), stripe("StripeBottom", 0)]}
 
 
 def write(path, data):
