@@ -357,4 +357,32 @@ public class CutSceneTests
         d.Run(1);
         Assert.True(place.IsDestroyed);
     }
+
+    [Fact]
+    public void A_second_thought_takes_the_bubble_from_one_still_typing()
+    {
+        using var d = new DialogueRig();
+        var bubble = d.Scene.CreateObject("Bubble");
+        var text = d.Scene.CreateObject("Text", bubble.Transform).AddComponent<Text>();
+        PlayerThinkScript Spot(float x, string think)
+        {
+            var place = d.Scene.CreateObject("Place" + x);
+            place.Transform.Position = new Vector2(x, 0f);
+            var box = place.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(1f, 2f);
+            var t = place.AddComponent<PlayerThinkScript>();
+            (t.think, t.thinkText, t.thinkObject) = (think, text, bubble);
+            return t;
+        }
+        var first = Spot(0f, "The first thought is a long one");
+        Spot(4f, "Second");
+        d.Run(1);
+        d.HeroTo(0f);
+        d.RunFor(0.2f);
+        d.HeroTo(4f);
+        d.RunFor(1f);
+        Assert.Equal(" Second", text.text);
+        Assert.True(first.GameObject.IsDestroyed);
+    }
 }
