@@ -247,8 +247,7 @@ public class Enemy : Behaviour
         {
             activatingObject?.SetActive(true);
             deactivatingObject?.SetActive(false);
-            if (completetObjNumber != 0) quest?.ComepleteQuest(completetObjNumber - 1);
-            if (nextObjNumber != 0) quest?.ActiveQuest(nextObjNumber - 1);
+            quest?.Advance(completetObjNumber - 1, nextObjNumber - 1);
         }
 
         if (enemySong != null)

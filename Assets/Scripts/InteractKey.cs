@@ -47,9 +47,15 @@ public class InteractKey : Behaviour
         _talks = FindObjectsOfType<NPC_Button>().ToArray();
         // A lift is whatever a button's click sends: the lift that button calls.
         var lifts = new List<(Button, LiftScript)>();
-        foreach (var b in FindObjectsOfType<Button>())
+        void AddLifts(Button? b)
+        {
+            if (b == null) return;
             foreach (var call in b.onClick.Calls)
-                if (call.Target is LiftScript lift) lifts.Add((b, lift));
+                if (call.Target is LiftScript lift && !lifts.Contains((b, lift))) lifts.Add((b, lift));
+        }
+        foreach (var b in FindObjectsOfType<Button>()) AddLifts(b);
+        // A lift button hidden until the hero reaches the shaft is not among the active buttons yet.
+        foreach (var zone in FindObjectsOfType<LiftCallZone>()) AddLifts(zone.liftButton?.GetComponent<Button>());
         _lifts = lifts.ToArray();
         glyphObject?.SetActive(false);
     }

@@ -22,6 +22,48 @@ public class MainQuest_Collector : Behaviour
     /// <summary>Index of the quest found by the last <see cref="GetSatRef"/>.</summary>
     public int count;
 
+    /// <summary>
+    /// The quests follow each other: a goal met before its quest is reached (the market guard felled before
+    /// anyone asked) is remembered, and the quest completes the moment it becomes active. A goal met again
+    /// after its quest is done changes nothing.
+    /// </summary>
+    public bool inOrder;
+    /// <summary>Per quest: switched on the first time it becomes active, unless its goal is met already (entries may be empty).</summary>
+    public GameObject?[] questTasks = Array.Empty<GameObject?>();
+    /// <summary>Per quest: switched off the first time it becomes active (entries may be empty).</summary>
+    public GameObject?[] questRemoveTasks = Array.Empty<GameObject?>();
+
+    [NotCopied] private bool[] _started = Array.Empty<bool>();
+    [NotCopied] private bool[] _done = Array.Empty<bool>();
+    [NotCopied] private bool[] _metEarly = Array.Empty<bool>();
+    [NotCopied] private int[] _nextAfterEarly = Array.Empty<int>();
+
+    /// <summary>The quest was completed while it was active.</summary>
+    public bool IsDone(int no) => no >= 0 && no < _done.Length && _done[no];
+
+    /// <summary>The quest's goal was met before the quest was reached; it completes when it becomes active.</summary>
+    public bool IsMetEarly(int no) => no >= 0 && no < _metEarly.Length && _metEarly[no];
+
+    /// <summary>
+    /// One step of the story: completes quest <paramref name="complete"/>, then activates quest
+    /// <paramref name="next"/> (0-based, negative none). With <see cref="inOrder"/> a step whose quest is not
+    /// reached yet waits for it, and one whose quest is done already is ignored.
+    /// </summary>
+    public void Advance(int complete, int next)
+    {
+        if (inOrder && complete >= 0 && Known(complete) && !activeQuestList[complete])
+        {
+            Track();
+            if (_done[complete]) return;
+            _metEarly[complete] = true;
+            _nextAfterEarly[complete] = next;
+            return;
+        }
+        ComepleteQuest(complete);
+        if (inOrder && next >= 0 && IsDone(next)) return;
+        ActiveQuest(next);
+    }
+
     public void ActiveQuest(int no)
     {
         if (no < 0 || !Known(no)) return;
@@ -33,12 +75,32 @@ public class MainQuest_Collector : Behaviour
         activeQuestList[no] = true;
         Show(no, true);
         state = no;
+
+        // Its set-up runs once; a quest whose goal is met already needs none (a yielded captain does not talk again).
+        Track();
+        if (!_started[no])
+        {
+            _started[no] = true;
+            if (!_metEarly[no])
+            {
+                Switch(questTasks, no, true);
+                Switch(questRemoveTasks, no, false);
+            }
+        }
+        // Its goal was met on the way here: done at once, and the story moves on.
+        if (_metEarly[no])
+        {
+            _metEarly[no] = false;
+            Advance(no, _nextAfterEarly[no]);
+        }
     }
 
     public void ComepleteQuest(int no)
     {
         if (no < 0 || !Known(no)) return;
 
+        Track();
+        if (activeQuestList[no]) _done[no] = true;
         activeQuestList[no] = false;
         Show(no, false);
         state = -1;
@@ -105,6 +167,22 @@ public class MainQuest_Collector : Behaviour
         if (no < activeQuestList.Length) return true;
         Engine?.Log.Error($"{GameObject.Path}: quest {no} is beyond the list of {activeQuestList.Length}");
         return false;
+    }
+
+    // The progress arrays follow the quest list's length (the scene data may set it after the first frame).
+    private void Track()
+    {
+        int n = activeQuestList.Length;
+        if (_done.Length == n) return;
+        Array.Resize(ref _started, n);
+        Array.Resize(ref _done, n);
+        Array.Resize(ref _metEarly, n);
+        Array.Resize(ref _nextAfterEarly, n);
+    }
+
+    private static void Switch(GameObject?[] objects, int i, bool on)
+    {
+        if (i < objects.Length) objects[i]?.SetActive(on);
     }
 
     private void Show(int i, bool on)

@@ -124,6 +124,9 @@ public class NPC_Button : Behaviour
 
     /// <summary>A talk is open (the dialogue box is showing).</summary>
     public bool IsTalking => dialogueBox != null ? dialogueBox.ActiveInHierarchy : _talking;
+    /// <summary>Lines are left to tell.</summary>
+    public bool HasLineLeft => sentenceNo < maxSentence && sentenceNo < sentences.Length;
+
     /// <summary>The line being typed is not whole yet.</summary>
     public bool IsTyping => myTypeText is { IsRunning: true } || myTypeName is { IsRunning: true };
 
@@ -133,6 +136,7 @@ public class NPC_Button : Behaviour
     [NotCopied] private bool _southWasDown;
     [NotCopied] private long _closedFrame = -1;
     [NotCopied] private int _typingLine = -1;
+    [NotCopied] private bool _armAfterTalk;
 
     private const int TalkingState = 2;
     private const float NameLetterSeconds = 0.002f;
@@ -233,18 +237,28 @@ public class NPC_Button : Behaviour
         task?.SetActive(true);
         // 3.2
         Engine?.Log.Info((t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // 3.3
+        // 3.3-3.4 Complete, then activate.
         int complete = At(completeObjectNum, t);
-        if (complete != 0 && quest != null) quest.ComepleteQuest(complete - 1);
-        // 3.4
         int next = At(objectiveNumber, t);
-        if (next != 0 && quest != null)
-        {
-            quest.ActiveQuest(next - 1);
-            if (quickLoad != null) quickLoad.sideQuest = sideQuestBool;
-        }
+        if (quest != null && (complete != 0 || next != 0)) quest.Advance(complete - 1, next - 1);
+        if (next != 0 && quest != null && quickLoad != null) quickLoad.sideQuest = sideQuestBool;
         // 3.5
         At(removeTasks, t)?.SetActive(false);
+
+        // Kills that ran out while this talk was still to be heard arm the next one, not this one.
+        if (_armAfterTalk)
+        {
+            _armAfterTalk = false;
+            if (HasLineLeft)
+            {
+                Set_isButtonBool();
+                if (_heroInside)
+                {
+                    wholeCanvas?.SetActive(true);
+                    button?.SetActive(true);
+                }
+            }
+        }
 
         // 3.6 A self-speaking person is done: its area goes off, or a captain's speaker goes and he fights.
         if (noTalkButtonBool && !retryBool)
@@ -306,7 +320,12 @@ public class NPC_Button : Behaviour
 
         // 2.
         Game.Log.Info("killssss");
-        if (!noTalkButtonBool) Set_isButtonBool();
+        if (!noTalkButtonBool)
+        {
+            // A talk already offered (or open) is the one that asks for these kills: the next is armed after it.
+            if (isButton || IsTalking) _armAfterTalk = true;
+            Set_isButtonBool();
+        }
 
         // 3.
         if (activateAfterKillCount != null)
@@ -319,8 +338,7 @@ public class NPC_Button : Behaviour
         // 4. One kill stage per call once the count has run out.
         if (killObjectcount < kill_deactivateObject.Length && killObjectcount < killobjectiveNumber.Length)
         {
-            quest?.ComepleteQuest(kill_deactivateObject[killObjectcount] - 1);
-            quest?.ActiveQuest(killobjectiveNumber[killObjectcount] - 1);
+            quest?.Advance(kill_deactivateObject[killObjectcount] - 1, killobjectiveNumber[killObjectcount] - 1);
             killObjectcount += 1;
         }
     }
@@ -449,8 +467,8 @@ public class NPC_Button : Behaviour
             StopHero();
         }
 
-        // 2.
-        if (isButton)
+        // 2. A person with nothing left to say offers no button (a yielded captain struck again).
+        if (isButton && HasLineLeft)
         {
             wholeCanvas?.SetActive(true);
             button?.SetActive(true);

@@ -15,12 +15,16 @@ public class PlayerThinkScript : Behaviour
     public GameObject? actiavteObject;
 
     [NotCopied] private bool _thinking;
+    [NotCopied] private Sequence? _typing;
     private const float LetterSeconds = 0.03f;
 
     protected override void OnTriggerStart(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || _thinking) return;
         _thinking = true;
+        // A thought still typing into the same bubble gives way, or the two would interleave letter by letter.
+        foreach (var earlier in GameObject.Scene!.FindAll<PlayerThinkScript>())
+            if (earlier != this && earlier._thinking && earlier.thinkText == thinkText) earlier.GiveWay();
         // 1.
         actiavteObject?.SetActive(true);
         // 2. Off and on again restarts the bubble's show animation.
@@ -31,7 +35,15 @@ public class PlayerThinkScript : Behaviour
         }
         // 3.
         if (thinkText != null) thinkText.text = " ";
-        StartSequence(TypeThink());
+        _typing = StartSequence(TypeThink());
+    }
+
+    // Cut short by a newer thought: this one is told as far as it got.
+    private void GiveWay()
+    {
+        StopSequence(_typing);
+        _thinking = false;
+        Destroy(GameObject);
     }
 
     private IEnumerator<Wait> TypeThink()

@@ -15,8 +15,7 @@ public class QuestActiveColliderScript : Behaviour
     protected override void OnTriggerStart(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || GameObject.IsDestroyPending) return;
-        quest?.ComepleteQuest(compNum - 1);
-        quest?.ActiveQuest(nextNum - 1);
+        quest?.Advance(compNum - 1, nextNum - 1);
         Destroy(GameObject);
     }
 }

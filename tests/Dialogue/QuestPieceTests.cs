@@ -48,6 +48,55 @@ public class QuestPieceTests
     }
 
     [Theory]
+    // story steps "complete>next" (0-based, - none) on quests in order, quest 0 active at first
+    // -> active quests afterwards and the displayed one
+    [InlineData(true, "2>3", "100000", 0)]              // met early: waits, nothing moves on
+    [InlineData(true, "2>3 0>1 1>2", "000100", 3)]      // reached: done at once, the line moves on
+    [InlineData(true, "3>4 2>3 0>1 1>2", "000010", 4)]  // two met early in a row
+    [InlineData(true, "0>1 0>1", "010000", 1)]          // met again after done: nothing
+    [InlineData(true, "0>1 1>2 0>1", "001000", 2)]      // an old step again does not bring back its next quest
+    [InlineData(false, "2>3", "100100", 3)]             // out of order without the flag: as the steps say
+    public void Quests_in_order_complete_on_arrival_when_their_goal_was_met_early(bool inOrder, string steps, string active, int shown)
+    {
+        using var d = new DialogueRig();
+        d.Quests.inOrder = inOrder;
+        d.Quests.activeQuestList[0] = true;
+        d.Quests.state = 0;
+        d.QuestShown[0].SetActive(true);
+        foreach (var step in steps.Split(' '))
+        {
+            var parts = step.Split('>');
+            int Num(string t) => t == "-" ? -1 : int.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            d.Quests.Advance(Num(parts[0]), Num(parts[1]));
+        }
+        Assert.Equal(active, string.Concat(d.Quests.activeQuestList.Select(b => b ? "1" : "0")));
+        Assert.Equal(shown, d.Quests.state);
+        Assert.Equal(string.Concat(Enumerable.Range(0, 6).Select(i => i == shown ? "1" : "0")),
+            string.Concat(d.QuestShown.Select(o => o.ActiveSelf ? "1" : "0")));
+    }
+
+    [Fact]
+    public void A_quest_sets_up_once_and_not_at_all_when_its_goal_was_met_early()
+    {
+        using var d = new DialogueRig();
+        d.Quests.inOrder = true;
+        var on = Enumerable.Range(0, 6).Select(i => { var o = d.Scene.CreateObject("On" + i); o.SetActive(false); return (GameObject?)o; }).ToArray();
+        var off = Enumerable.Range(0, 6).Select(i => (GameObject?)d.Scene.CreateObject("Off" + i)).ToArray();
+        d.Quests.questTasks = on;
+        d.Quests.questRemoveTasks = off;
+        d.Quests.Advance(2, 3);
+        d.Quests.ActiveQuest(1);
+        on[1]!.SetActive(false);
+        d.Quests.ChangeQuest();
+        d.Quests.ActiveQuest(1);
+        d.Quests.Advance(1, 2);
+        Assert.Equal("000100", string.Concat(d.Quests.activeQuestList.Select(b => b ? "1" : "0")));
+        // Quest 1 set up once; quest 2, met early, not at all; quest 3 on arrival.
+        Assert.Equal("000100", string.Concat(on.Select(o => o!.ActiveSelf ? "1" : "0")));
+        Assert.Equal("101011", string.Concat(off.Select(o => o!.ActiveSelf ? "1" : "0")));
+    }
+
+    [Theory]
     // compNum, nextNum -> active quests afterwards (quest 1 active before)
     [InlineData(1, 2, "010000")]
     [InlineData(0, 3, "101000")]
@@ -307,5 +356,33 @@ public class CutSceneTests
         Assert.Equal(" " + t.think, text.text);
         d.Run(1);
         Assert.True(place.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_second_thought_takes_the_bubble_from_one_still_typing()
+    {
+        using var d = new DialogueRig();
+        var bubble = d.Scene.CreateObject("Bubble");
+        var text = d.Scene.CreateObject("Text", bubble.Transform).AddComponent<Text>();
+        PlayerThinkScript Spot(float x, string think)
+        {
+            var place = d.Scene.CreateObject("Place" + x);
+            place.Transform.Position = new Vector2(x, 0f);
+            var box = place.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(1f, 2f);
+            var t = place.AddComponent<PlayerThinkScript>();
+            (t.think, t.thinkText, t.thinkObject) = (think, text, bubble);
+            return t;
+        }
+        var first = Spot(0f, "The first thought is a long one");
+        Spot(4f, "Second");
+        d.Run(1);
+        d.HeroTo(0f);
+        d.RunFor(0.2f);
+        d.HeroTo(4f);
+        d.RunFor(1f);
+        Assert.Equal(" Second", text.text);
+        Assert.True(first.GameObject.IsDestroyed);
     }
 }

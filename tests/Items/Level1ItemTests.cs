@@ -37,6 +37,8 @@ public class Level1ItemTests
         var (e, hero) = Start(script, folder);
         using (e)
         {
+            // This walk skips the story: the gate opens as it does when the last quest is reached.
+            e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!.ActiveQuest(6);
             e.Run(560);
             Assert.Equal(1, hero.currentLevel);
             e.Run(80);

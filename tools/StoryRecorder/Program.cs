@@ -64,6 +64,8 @@ while (f < 20000)
         bool faceRight = hero.Transform.LocalScale.X > 0;
         bool foeRight = foe.Transform.Position.X > pos.X;
         if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
+        // Pressed into the guard, shielding only stalls: trade strikes instead.
+        else if (MathF.Abs(foe.Transform.Position.X - pos.X) < 0.8f) { if (f % 18 == 0) Tap(Key.L); }
         else if (foe.CurrentState is 2 or 3) want.Add(Key.J);
         else if (MathF.Abs(foe.Transform.Position.X - pos.X) > 2.0f) want.Add(foeRight ? Key.D : Key.A);
         else if (f % 18 == 0) Tap(Key.L);
