@@ -6,11 +6,10 @@ namespace Lanternvale.Platform.Scenes;
 public sealed partial class SceneLoader
 {
     /// <summary>Reads a Tiled map (a path in the scene folder) into the object nodes it places.</summary>
-    public MapScene LoadMap(string relativePath)
-    {
-        var map = TiledMap.Load(ScenesFolder, relativePath);
-        return MapScene.Build(map, _engine, TemplateRootOrNull);
-    }
+    public MapScene LoadMap(string relativePath) => BuildMap(TiledMap.Load(ScenesFolder, relativePath));
+
+    // The map's object nodes; this half uses the engine (layers, atlases), so it runs on the engine's thread.
+    private MapScene BuildMap(TiledMap map) => MapScene.Build(map, _engine, TemplateRootOrNull);
 
     // A template's root node for the map's checks, or null when no template has that name.
     private JsonElement? TemplateRootOrNull(string name)
@@ -23,7 +22,6 @@ public sealed partial class SceneLoader
     {
         private readonly List<(MapScene map, BuildContext ctx)> _maps = new();
         private readonly HashSet<string> _mapPaths = new(StringComparer.OrdinalIgnoreCase);
-
         /// <summary>The level's first map, when the scene file names one.</summary>
         public MapScene? Map => _maps.Count > 0 ? _maps[0].map : null;
 
@@ -31,48 +29,62 @@ public sealed partial class SceneLoader
         public IEnumerable<MapScene> Maps => _maps.Select(m => m.map);
 
         // "map" is one path or a list of them (the street and the insides of its buildings, say).
-        private void BuildMaps(JsonElement value)
+        private void AddMapSteps(JsonElement value)
         {
             if (value.ValueKind == JsonValueKind.Array)
             {
                 if (value.GetArrayLength() == 0) throw new SceneLoadException(File, null, null, "map", "expected at least one map path in the list");
-                int i = 0;
-                foreach (var entry in value.EnumerateArray()) BuildMap(entry, $"map[{i++}]");
+                var entries = value.EnumerateArray().ToArray();
+                AddMapSteps(entries, 0, true);
             }
-            else BuildMap(value, "map");
+            else AddMapSteps(new[] { value }, 0, false);
         }
 
-        private void BuildMap(JsonElement value, string field)
+        // One map's steps: read, nodes one by one, the name check; then the next map's.
+        private void AddMapSteps(JsonElement[] entries, int index, bool list)
         {
-            if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } path
-                || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
-                throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
-            if (!_mapPaths.Add(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
-            var map = _loader.LoadMap(path);
-            var ctx = new BuildContext(_loader, map.File, 0);
-            int first = _roots.Count;
-            try
+            var value = entries[index];
+            string field = list ? $"map[{index}]" : "map";
+            MapScene? map = null;
+            BuildContext? ctx = null;
+            int first = 0;
+            Add(wait =>
             {
+                if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } path
+                    || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
+                    throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
+                if (_mapPaths.Contains(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
+                _mapPaths.Add(path);
+                map = _loader.LoadMap(path);
+                ctx = new BuildContext(_loader, map.File, 0);
+                first = _roots.Count;
                 foreach (var node in map.Nodes.RootElement.EnumerateArray())
-                    _roots.Add(ctx.BuildObject(node, null, null, null, relativeRoot: false));
-            }
-            catch (SceneLoadException e) { throw map.Explain(e); }
-            // References find objects by name, so two maps may not both have one of a name.
-            for (int i = first; i < _roots.Count; i++)
-                foreach (var (other, _) in _maps)
-                    if (other.HasRoot(_roots[i].Name))
-                        throw new SceneLoadException(map.File, null, null, null, $"object \"{_roots[i].Name}\": the map {other.File} also has an object of this name; references find objects by name, so names must differ between a level's maps");
-            ctx.SceneRoots = _roots;
-            _maps.Add((map, ctx));
+                    Add(() =>
+                    {
+                        try { _roots.Add(ctx.BuildObject(node, null, null, null, relativeRoot: false)); }
+                        catch (SceneLoadException e) { throw map.Explain(e); }
+                    });
+                Add(() =>
+                {
+                    // References find objects by name, so two maps may not both have one of a name.
+                    for (int i = first; i < _roots.Count; i++)
+                        foreach (var (other, _) in _maps)
+                            if (other.HasRoot(_roots[i].Name))
+                                throw new SceneLoadException(map.File, null, null, null, $"object \"{_roots[i].Name}\": the map {other.File} also has an object of this name; references find objects by name, so names must differ between a level's maps");
+                    ctx.SceneRoots = _roots;
+                    _maps.Add((map, ctx));
+                    if (index + 1 < entries.Length) AddMapSteps(entries, index + 1, list);
+                });
+                return true;
+            });
         }
 
-        private void BindMaps()
+        private void AddMapBindSteps()
         {
             foreach (var (map, ctx) in _maps)
             {
-                try { ctx.BindAll(); }
-                catch (SceneLoadException e) { throw map.Explain(e); }
-                map.Nodes.Dispose();
+                ctx.AddBindSteps(Add, map.Explain);
+                Add(() => map.Nodes.Dispose());
             }
         }
     }

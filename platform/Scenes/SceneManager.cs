@@ -58,6 +58,7 @@ public sealed class SceneManager
         EnsureExists(name);
         _pendingName = name;
         _async = null;
+        _preload = null;
     }
 
     /// <summary>Starts an asynchronous load; the scene is read over the next frames.</summary>
@@ -66,9 +67,52 @@ public sealed class SceneManager
         EnsureExists(name);
         _pendingName = null;
         _async = new SceneLoadOperation(name);
+        // Work done ahead for this scene carries over; a preload that failed is done again, so the
+        // error comes at the stage and with the words it always has.
+        if (_preload is { Error: null, Prepared: { } ahead } && _preload.SceneName == name)
+        {
+            _async.Prepared = ahead;
+            _async.WorkMilliseconds = _preload.WorkMilliseconds;
+        }
+        _preload = null;
         LastAsyncLoad = _async;
         return _async;
     }
+
+    private SceneLoadOperation? _preload;
+
+    /// <summary>
+    /// Starts reading, building and binding a scene in the frames ahead, a few milliseconds of each,
+    /// without replacing anything; a later <see cref="LoadAsync"/> of the same scene goes on from there.
+    /// </summary>
+    public void Preload(string name)
+    {
+        EnsureExists(name);
+        if (_preload?.SceneName == name) return;
+        _preload = new SceneLoadOperation(name) { AllowActivation = false };
+    }
+
+    private void AdvancePreload(SceneLoadOperation op)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (op.Prepared == null) op.Prepared = Loader.Prepare(op.SceneName);
+            else if (!op.Prepared.Built) op.Prepared.BuildStep(FrameBudgetMilliseconds);
+            else if (!op.Prepared.Bound) op.Prepared.BindStep(FrameBudgetMilliseconds);
+        }
+        catch (Exception e) when (e is SceneLoadException or SceneNotFoundException or AssetLoadException)
+        {
+            op.Error = e.Message;
+        }
+        finally
+        {
+            op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Milliseconds of building or binding an asynchronous load does per frame (it stops after the step that passes them).</summary>
+    public double FrameBudgetMilliseconds { get; set; } = 5.0;
 
     /// <summary>The asynchronous load started last (benchmarks read its figures).</summary>
     public SceneLoadOperation? LastAsyncLoad { get; private set; }
@@ -102,6 +146,7 @@ public sealed class SceneManager
         _reloadInPlace = true;
         _pendingName = null;
         _async = null;
+        _preload = null;
     }
 
     private void Reload()
@@ -160,6 +205,7 @@ public sealed class SceneManager
             return;
         }
         if (_async != null) AdvanceAsync(_async);
+        else if (_preload is { Error: null } ahead && !(ahead.Prepared?.Bound ?? false)) AdvancePreload(ahead);
     }
 
     private void AdvanceAsync(SceneLoadOperation op)
@@ -181,14 +227,26 @@ public sealed class SceneManager
     {
         try
         {
-            if (op.Prepared == null) { op.Prepared = Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
-            if (!op.Prepared.Built) { op.Prepared.Build(); op.Progress = 0.6f; return; }
+            if (op.Progress < 0.3f) { op.Prepared ??= Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
+            // Building and binding take a few milliseconds of each frame until they are done, so no frame
+            // of a level start runs long.
+            var p = op.Prepared!;
+            if (op.Progress < 0.6f)
+            {
+                op.Progress = p.BuildStep(FrameBudgetMilliseconds) ? 0.6f : 0.3f + 0.29f * p.StageFraction;
+                return;
+            }
+            // Below 0.7 until every field is bound: a caller that stops watching at 0.7 never misses an error.
             // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
             // progress once a frame always sees it before its scene is replaced.
-            if (!op.Prepared.Bound) { op.Prepared.Bind(); op.Progress = 0.9f; return; }
+            if (op.Progress < 0.9f)
+            {
+                op.Progress = p.BindStep(FrameBudgetMilliseconds) ? 0.9f : 0.6f + 0.09f * p.StageFraction;
+                return;
+            }
             if (!op.AllowActivation) return;
             _async = null;
-            _engine.SwapScene(new Scene(_engine, op.SceneName), op.Prepared.Roots);
+            _engine.SwapScene(new Scene(_engine, op.SceneName), p.Roots);
             op.Progress = 1f;
             op.IsDone = true;
             op.ActivatedFrame = _engine.Time.FrameCount;
