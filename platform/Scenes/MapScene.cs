@@ -55,8 +55,16 @@ public sealed class MapScene
     /// </summary>
     public static MapScene Build(TiledMap map, Engine engine, Func<string, JsonElement?> templateRoot)
     {
+        var s = Start(map, engine, templateRoot);
+        while (!s.WriteStep()) { }
+        return s;
+    }
+
+    /// <summary>Checks the map's names and ids; the layers follow one per <see cref="WriteStep"/>.</summary>
+    internal static MapScene Start(TiledMap map, Engine engine, Func<string, JsonElement?> templateRoot)
+    {
         var s = new MapScene(map, engine, templateRoot);
-        s.Write();
+        s.BeginWrite();
         return s;
     }
 
@@ -64,7 +72,7 @@ public sealed class MapScene
 
     private static string Inv(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
-    private void Write()
+    private void BeginWrite()
     {
         ReadMapProperties();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -87,24 +95,38 @@ public sealed class MapScene
         foreach (var l in _map.Layers)
             if (l.Kind != TiledLayerKind.Objects && !names.Add(l.Name)) throw Fail($"layer \"{l.Name}\"", "an object has the same name as this layer");
 
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        _buffer = new MemoryStream();
+        _writer = new Utf8JsonWriter(_buffer);
+        _writer.WriteStartArray();
+    }
+
+    private MemoryStream? _buffer;
+    private Utf8JsonWriter? _writer;
+    private int _nextLayer;
+
+    /// <summary>Writes the next layer's nodes; true once every layer is written and <see cref="Nodes"/> is ready.</summary>
+    internal bool WriteStep()
+    {
+        var w = _writer ?? throw new InvalidOperationException("the map's nodes are written already");
+        if (_nextLayer < _map.Layers.Count)
         {
-            w.WriteStartArray();
-            foreach (var l in _map.Layers)
+            var l = _map.Layers[_nextLayer++];
+            switch (l.Kind)
             {
-                switch (l.Kind)
-                {
-                    case TiledLayerKind.Tiles: WriteTileLayer(w, l); break;
-                    case TiledLayerKind.Objects: WriteObjectLayer(w, l); break;
-                    case TiledLayerKind.Image: WriteImageLayer(w, l); break;
-                }
+                case TiledLayerKind.Tiles: WriteTileLayer(w, l); break;
+                case TiledLayerKind.Objects: WriteObjectLayer(w, l); break;
+                case TiledLayerKind.Image: WriteImageLayer(w, l); break;
             }
-            w.WriteEndArray();
+            return false;
         }
-        Nodes = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 128 });
+        w.WriteEndArray();
+        w.Dispose();
+        _writer = null;
+        Nodes = JsonDocument.Parse(_buffer!.ToArray(), new JsonDocumentOptions { MaxDepth = 128 });
+        _buffer = null;
         foreach (var node in Nodes.RootElement.EnumerateArray())
             if (node.TryGetProperty("name", out var n) && n.GetString() is { } rootName) _rootNames.Add(rootName);
+        return true;
     }
 
     private void ReadMapProperties()
@@ -166,10 +188,7 @@ public sealed class MapScene
         }
 
         // The block of cells the layer uses, and one symbol per distinct tile and flip.
-        int c0 = l.Width, c1 = -1, r0 = l.Height, r1 = -1;
-        for (int r = 0; r < l.Height; r++)
-            for (int c = 0; c < l.Width; c++)
-                if (l.Gids[r * l.Width + c] != 0) { c0 = Math.Min(c0, c); c1 = Math.Max(c1, c); r0 = Math.Min(r0, r); r1 = Math.Max(r1, r); }
+        var (c0, c1, r0, r1) = UsedBlock(l);
         if (c1 < 0) return;
 
         var symbols = new Dictionary<uint, char>();
@@ -279,6 +298,17 @@ public sealed class MapScene
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // A small method of its own: a long loop inside a big one made the runtime recompile the big one mid-load.
+    private static (int c0, int c1, int r0, int r1) UsedBlock(TiledLayer l)
+    {
+        int c0 = l.Width, c1 = -1, r0 = l.Height, r1 = -1;
+        var gids = l.Gids;
+        for (int r = 0; r < l.Height; r++)
+            for (int c = 0; c < l.Width; c++)
+                if (gids[r * l.Width + c] != 0) { c0 = Math.Min(c0, c); c1 = Math.Max(c1, c); r0 = Math.Min(r0, r); r1 = Math.Max(r1, r); }
+        return (c0, c1, r0, r1);
     }
 
     private static void WriteGrid(Utf8JsonWriter w, string[] rows, float cellSize, Vector2 origin)

@@ -8,8 +8,11 @@ public sealed partial class SceneLoader
     /// <summary>Reads a Tiled map (a path in the scene folder) into the object nodes it places.</summary>
     public MapScene LoadMap(string relativePath) => BuildMap(TiledMap.Load(ScenesFolder, relativePath));
 
+
     // The map's object nodes; this half uses the engine (layers, atlases), so it runs on the engine's thread.
     private MapScene BuildMap(TiledMap map) => MapScene.Build(map, _engine, TemplateRootOrNull);
+
+    private MapScene StartMap(TiledMap map) => MapScene.Start(map, _engine, TemplateRootOrNull);
 
     // A template's root node for the map's checks, or null when no template has that name.
     private JsonElement? TemplateRootOrNull(string name)
@@ -22,11 +25,25 @@ public sealed partial class SceneLoader
     {
         private readonly List<(MapScene map, BuildContext ctx)> _maps = new();
         private readonly HashSet<string> _mapPaths = new(StringComparer.OrdinalIgnoreCase);
+        // Map files read and checked on a worker while the scene's own objects are built (reading a map
+        // touches nothing of the engine); a map's error is raised when its turn comes, as before.
+        private readonly Dictionary<string, Task<TiledMap>> _reading = new(StringComparer.OrdinalIgnoreCase);
         /// <summary>The level's first map, when the scene file names one.</summary>
         public MapScene? Map => _maps.Count > 0 ? _maps[0].map : null;
 
         /// <summary>Every map the scene file names, in its order.</summary>
         public IEnumerable<MapScene> Maps => _maps.Select(m => m.map);
+
+        private void StartReadingMaps(JsonElement value)
+        {
+            var folder = _loader.ScenesFolder;
+            var entries = value.ValueKind == JsonValueKind.Array ? value.EnumerateArray().ToArray() : new[] { value };
+            foreach (var entry in entries)
+            {
+                if (entry.ValueKind != JsonValueKind.String || entry.GetString() is not { Length: > 0 } path || _reading.ContainsKey(path)) continue;
+                _reading[path] = Task.Run(() => TiledMap.Load(folder, path));
+            }
+        }
 
         // "map" is one path or a list of them (the street and the insides of its buildings, say).
         private void AddMapSteps(JsonElement value)
@@ -48,15 +65,29 @@ public sealed partial class SceneLoader
             MapScene? map = null;
             BuildContext? ctx = null;
             int first = 0;
-            Add(wait =>
+            Add(() =>
             {
                 if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } path
                     || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
                     throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
                 if (_mapPaths.Contains(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
+                // Waits for the worker if it is not done yet: a load takes the same frames however fast the
+                // machine is, so recorded input plays back alike.
+                _reading.TryGetValue(path, out var reading);
                 _mapPaths.Add(path);
-                map = _loader.LoadMap(path);
-                ctx = new BuildContext(_loader, map.File, 0);
+                map = _loader.StartMap(reading != null ? reading.GetAwaiter().GetResult() : TiledMap.Load(_loader.ScenesFolder, path));
+                // A layer a step, then the objects' nodes one by one.
+                Add(() =>
+                {
+                    if (!map.WriteStep()) return false;
+                    AddNodeSteps();
+                    return true;
+                });
+            });
+
+            void AddNodeSteps()
+            {
+                ctx = new BuildContext(_loader, map!.File, 0);
                 first = _roots.Count;
                 foreach (var node in map.Nodes.RootElement.EnumerateArray())
                     Add(() =>
@@ -75,8 +106,7 @@ public sealed partial class SceneLoader
                     _maps.Add((map, ctx));
                     if (index + 1 < entries.Length) AddMapSteps(entries, index + 1, list);
                 });
-                return true;
-            });
+            }
         }
 
         private void AddMapBindSteps()

@@ -134,8 +134,8 @@ public sealed partial class SceneLoader
         private readonly JsonDocument _doc;
         private BuildContext? _ctx;
         private readonly List<GameObject> _roots = new();
-        // Steps not yet run; a step may return false to be run again in a later frame.
-        private readonly Queue<Func<bool, bool>> _steps = new();
+        // Steps not yet run; a step that returns false has more to do and is run again.
+        private readonly Queue<Func<bool>> _steps = new();
         private int _stage; // 0 new, 1 building, 2 built, 3 binding, 4 bound
 
         internal PreparedScene(SceneLoader loader, string name, string file, JsonDocument doc)
@@ -148,9 +148,6 @@ public sealed partial class SceneLoader
         public IReadOnlyList<GameObject> Roots => _roots;
         public bool Built => _stage >= 2;
         public bool Bound => _stage >= 4;
-        /// <summary>How far the current stage is, 0 to 1 (steps done of steps known so far).</summary>
-        public float StageFraction => _stepsKnown == 0 ? 0f : Math.Min(1f, (float)_stepsDone / _stepsKnown);
-        private int _stepsKnown, _stepsDone;
 
         /// <summary>Second stage: objects and components, without field values.</summary>
         public void Build()
@@ -187,22 +184,18 @@ public sealed partial class SceneLoader
             return true;
         }
 
-        private void Add(Func<bool, bool> step) { _steps.Enqueue(step); _stepsKnown++; }
-        private void Add(Action step) => Add(_ => { step(); return true; });
+        private void Add(Func<bool> step) => _steps.Enqueue(step);
+        private void Add(Action step) => Add(() => { step(); return true; });
 
         // True when no step is left; an unbounded budget runs everything now.
         private bool RunSteps(double budgetMs)
         {
-            bool wait = double.IsPositiveInfinity(budgetMs);
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (_steps.Count > 0)
             {
-                if (!_steps.Peek()(wait)) return false;
-                _steps.Dequeue();
-                _stepsDone++;
+                if (_steps.Peek()()) _steps.Dequeue();
                 if (_steps.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
             }
-            _stepsKnown = _stepsDone = 0;
             return true;
         }
 
@@ -215,6 +208,7 @@ public sealed partial class SceneLoader
             if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
             bool hasMap = root.TryGetProperty("map", out var map);
+            if (hasMap) StartReadingMaps(map);
             var ctx = _ctx = new BuildContext(_loader, File, 0);
             foreach (var o in objects.EnumerateArray())
                 Add(() => _roots.Add(ctx.BuildObject(o, null, null, null, relativeRoot: false)));

@@ -61,10 +61,14 @@ public sealed class SceneManager
         _preload = null;
     }
 
-    /// <summary>Starts an asynchronous load; the scene is read over the next frames.</summary>
+    /// <summary>
+    /// Starts an asynchronous load; the scene is read over the next frames, a stage a frame. What a
+    /// <see cref="Preload"/> of the same scene did already is not done again.
+    /// </summary>
     public SceneLoadOperation LoadAsync(string name)
     {
         EnsureExists(name);
+        WarmCode();
         _pendingName = null;
         _async = new SceneLoadOperation(name);
         // Work done ahead for this scene carries over; a preload that failed is done again, so the
@@ -88,8 +92,15 @@ public sealed class SceneManager
     public void Preload(string name)
     {
         EnsureExists(name);
+        WarmCode();
         if (_preload?.SceneName == name) return;
         _preload = new SceneLoadOperation(name) { AllowActivation = false };
+    }
+
+    // The first level met in a run would otherwise compile its code in the frames that load and start it.
+    private void WarmCode()
+    {
+        if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly));
     }
 
     private void AdvancePreload(SceneLoadOperation op)
@@ -111,7 +122,7 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Milliseconds of building or binding an asynchronous load does per frame (it stops after the step that passes them).</summary>
+    /// <summary>Milliseconds of reading, building or binding a <see cref="Preload"/> does per frame (it stops after the step that passes them).</summary>
     public double FrameBudgetMilliseconds { get; set; } = 5.0;
 
     /// <summary>The asynchronous load started last (benchmarks read its figures).</summary>
@@ -228,22 +239,13 @@ public sealed class SceneManager
         try
         {
             if (op.Progress < 0.3f) { op.Prepared ??= Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
-            // Building and binding take a few milliseconds of each frame until they are done, so no frame
-            // of a level start runs long.
+            // One stage a frame, whatever is left of it (a preload has usually done it all), so a load takes
+            // the same frames on every machine and recorded input plays back alike.
             var p = op.Prepared!;
-            if (op.Progress < 0.6f)
-            {
-                op.Progress = p.BuildStep(FrameBudgetMilliseconds) ? 0.6f : 0.3f + 0.29f * p.StageFraction;
-                return;
-            }
-            // Below 0.7 until every field is bound: a caller that stops watching at 0.7 never misses an error.
+            if (op.Progress < 0.6f) { p.Build(); op.Progress = 0.6f; return; }
             // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
             // progress once a frame always sees it before its scene is replaced.
-            if (op.Progress < 0.9f)
-            {
-                op.Progress = p.BindStep(FrameBudgetMilliseconds) ? 0.9f : 0.6f + 0.09f * p.StageFraction;
-                return;
-            }
+            if (op.Progress < 0.9f) { p.Bind(); op.Progress = 0.9f; return; }
             if (!op.AllowActivation) return;
             _async = null;
             _engine.SwapScene(new Scene(_engine, op.SceneName), p.Roots);

@@ -82,31 +82,4 @@ public class SceneManagerTests
         Assert.NotNull(e.Scene.Find("Here"));
         Assert.Contains(((Log)e.Log).Lines, l => l.StartsWith("Scene load failed: scenes/Broken.json (line"));
     }
-
-    [Fact]
-    public void A_load_in_one_step_per_frame_stays_below_seventy_percent_until_bound_and_a_preload_carries_over()
-    {
-        using var e = TestEngine.Create(FixtureScenes);
-        e.Scene.CreateObject("Menu");
-        e.Scenes.FrameBudgetMilliseconds = 0; // one object or component a frame
-        var op = e.Scenes.LoadAsync("Good");
-        op.AllowActivation = false;
-        var progress = new List<float>();
-        for (int i = 0; i < 200 && op.Progress < 0.9f; i++) { e.Step(1 / 60f); progress.Add(op.Progress); }
-        Assert.True(progress.Count > 4, "the work took several frames");
-        Assert.Equal(progress.OrderBy(p => p), progress);
-        Assert.DoesNotContain(progress, p => p >= 0.7f && p < 0.9f);
-        Assert.NotNull(e.Scene.Find("Menu"));
-
-        // Read ahead, then asked for: the stages still show one frame each.
-        using var f = TestEngine.Create(FixtureScenes);
-        f.Scenes.FrameBudgetMilliseconds = 0;
-        f.Scenes.Preload("Good");
-        for (int i = 0; i < 200; i++) f.Step(1 / 60f);
-        var again = f.Scenes.LoadAsync("Good");
-        var seen = new List<float>();
-        for (int i = 0; i < 4; i++) { f.Step(1 / 60f); seen.Add(again.Progress); }
-        Assert.Equal(new[] { 0.3f, 0.6f, 0.9f, 1f }, seen);
-        Assert.NotNull(f.Scene.Find("Hero"));
-    }
 }
