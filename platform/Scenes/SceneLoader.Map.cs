@@ -41,7 +41,14 @@ public sealed partial class SceneLoader
             foreach (var entry in entries)
             {
                 if (entry.ValueKind != JsonValueKind.String || entry.GetString() is not { Length: > 0 } path || _reading.ContainsKey(path)) continue;
-                _reading[path] = Task.Run(() => TiledMap.Load(folder, path));
+                var assets = _loader._engine.Assets;
+                _reading[path] = Task.Run(() =>
+                {
+                    var map = TiledMap.Load(folder, path);
+                    // Tile atlases are plain files (their pictures go to the GPU when first drawn).
+                    foreach (var ts in map.Tilesets) assets.Prefetch<Lanternvale.Platform.Rendering.SpriteSheet>(ts.Atlas);
+                    return map;
+                });
             }
         }
 
