@@ -191,44 +191,8 @@ public sealed class MapScene
         var (c0, c1, r0, r1) = UsedBlock(l);
         if (c1 < 0) return;
 
-        var symbols = new Dictionary<uint, char>();
-        var entries = new List<(char symbol, TiledTile tile, uint flips)>();
-        TiledTileset? tileset = null;
-        string? surface = null;
-        bool anySurface = false;
-        var rows = new string[r1 - r0 + 1];
-        var sb = new StringBuilder();
-        for (int r = r0; r <= r1; r++)
-        {
-            sb.Clear();
-            for (int c = c0; c <= c1; c++)
-            {
-                uint g = l.Gids[r * l.Width + c];
-                if (g == 0) { sb.Append(' '); continue; }
-                if (!symbols.TryGetValue(g, out char ch))
-                {
-                    var cell = where + $", cell {c},{r}";
-                    uint id = g & TiledMap.GidMask;
-                    var ts = _map.TilesetOf(id)!;
-                    if (tileset != null && ts.Atlas != tileset.Atlas)
-                        throw Fail(cell, $"the layer mixes tiles of {tileset.Atlas} and {ts.Atlas}; one atlas per layer");
-                    tileset = ts;
-                    if (!ts.Tiles.TryGetValue((int)(id - ts.FirstGid), out var tile))
-                        throw Fail(cell, $"tile {id - ts.FirstGid} of tileset \"{ts.Name}\" has no name");
-                    if (tile.Surface != null)
-                    {
-                        if (anySurface && surface != tile.Surface) throw Fail(cell, $"the layer mixes the surfaces {surface} and {tile.Surface}; one surface per layer");
-                        surface = tile.Surface; anySurface = true;
-                    }
-                    if (symbols.Count >= 0xD000) throw Fail(where, "too many different tiles in one layer");
-                    ch = (char)(0x100 + symbols.Count);
-                    symbols[g] = ch;
-                    entries.Add((ch, tile, g & ~TiledMap.GidMask));
-                }
-                sb.Append(ch);
-            }
-            rows[r - r0] = sb.ToString().TrimEnd(' ');
-        }
+        var cells = ReadCells(l, where, c0, c1, r0, r1);
+        var (symbols, entries, tileset, surface, anySurface, rows) = (cells.Symbols, cells.Entries, cells.Tileset, cells.Surface, cells.AnySurface, cells.Rows);
 
         bool hasCollider = collider ?? (physics != null || anySurface);
         if (hasCollider)
@@ -298,6 +262,60 @@ public sealed class MapScene
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // The layer's cells as rows of symbols, one per distinct tile and flip. Its own method, and the rare
+    // work in another, so the loop stays small: a long loop in a big method got that method recompiled mid-load.
+    private sealed class CellScan
+    {
+        public readonly Dictionary<uint, char> Symbols = new();
+        public readonly List<(char symbol, TiledTile tile, uint flips)> Entries = new();
+        public TiledTileset? Tileset;
+        public string? Surface;
+        public bool AnySurface;
+        public string[] Rows = Array.Empty<string>();
+    }
+
+    private CellScan ReadCells(TiledLayer l, string where, int c0, int c1, int r0, int r1)
+    {
+        var scan = new CellScan { Rows = new string[r1 - r0 + 1] };
+        var sb = new StringBuilder();
+        var gids = l.Gids;
+        for (int r = r0; r <= r1; r++)
+        {
+            sb.Clear();
+            for (int c = c0; c <= c1; c++)
+            {
+                uint g = gids[r * l.Width + c];
+                if (g == 0) { sb.Append(' '); continue; }
+                if (!scan.Symbols.TryGetValue(g, out char ch)) ch = NewSymbol(scan, g, where, c, r);
+                sb.Append(ch);
+            }
+            scan.Rows[r - r0] = sb.ToString().TrimEnd(' ');
+        }
+        return scan;
+    }
+
+    private char NewSymbol(CellScan scan, uint g, string where, int c, int r)
+    {
+        var cell = where + $", cell {c},{r}";
+        uint id = g & TiledMap.GidMask;
+        var ts = _map.TilesetOf(id)!;
+        if (scan.Tileset != null && ts.Atlas != scan.Tileset.Atlas)
+            throw Fail(cell, $"the layer mixes tiles of {scan.Tileset.Atlas} and {ts.Atlas}; one atlas per layer");
+        scan.Tileset = ts;
+        if (!ts.Tiles.TryGetValue((int)(id - ts.FirstGid), out var tile))
+            throw Fail(cell, $"tile {id - ts.FirstGid} of tileset \"{ts.Name}\" has no name");
+        if (tile.Surface != null)
+        {
+            if (scan.AnySurface && scan.Surface != tile.Surface) throw Fail(cell, $"the layer mixes the surfaces {scan.Surface} and {tile.Surface}; one surface per layer");
+            scan.Surface = tile.Surface; scan.AnySurface = true;
+        }
+        if (scan.Symbols.Count >= 0xD000) throw Fail(where, "too many different tiles in one layer");
+        char ch = (char)(0x100 + scan.Symbols.Count);
+        scan.Symbols[g] = ch;
+        scan.Entries.Add((ch, tile, g & ~TiledMap.GidMask));
+        return ch;
     }
 
     // A small method of its own: a long loop inside a big one made the runtime recompile the big one mid-load.

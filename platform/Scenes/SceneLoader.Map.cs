@@ -78,8 +78,8 @@ public sealed partial class SceneLoader
                     || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
                     throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
                 if (_mapPaths.Contains(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
-                // Waits for the worker if it is not done yet: a load takes the same frames however fast the
-                // machine is, so recorded input plays back alike.
+                // Waits for the worker if it is not done yet (a headless frame is over in no time, so handing
+                // the wait to later frames would only push the work into the load's last frames).
                 _reading.TryGetValue(path, out var reading);
                 _mapPaths.Add(path);
                 map = _loader.StartMap(reading != null ? reading.GetAwaiter().GetResult() : TiledMap.Load(_loader.ScenesFolder, path));
@@ -90,6 +90,7 @@ public sealed partial class SceneLoader
                     AddNodeSteps();
                     return true;
                 });
+                return true;
             });
 
             void AddNodeSteps()

@@ -141,6 +141,8 @@ public sealed partial class SceneLoader
         internal PreparedScene(SceneLoader loader, string name, string file, JsonDocument doc)
         {
             _loader = loader; Name = name; File = file; _doc = doc;
+            // The maps are read from the start, while the scene's own objects are built.
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("map", out var map)) StartReadingMaps(map);
         }
 
         public string Name { get; }
@@ -208,7 +210,6 @@ public sealed partial class SceneLoader
             if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
             bool hasMap = root.TryGetProperty("map", out var map);
-            if (hasMap) StartReadingMaps(map);
             var ctx = _ctx = new BuildContext(_loader, File, 0);
             foreach (var o in objects.EnumerateArray())
                 Add(() => _roots.Add(ctx.BuildObject(o, null, null, null, relativeRoot: false)));
