@@ -48,6 +48,16 @@ public sealed class AssetRegistry
 
     private readonly Lock _sync = new();
 
+    /// <summary>The assets of one kind loaded so far (a copy of the list).</summary>
+    public List<T> Loaded<T>() where T : class
+    {
+        var list = new List<T>();
+        lock (_sync)
+            foreach (var a in _cache.Values)
+                if (a is T t) list.Add(t);
+        return list;
+    }
+
     /// <summary>
     /// Loads an asset ahead, from any thread, for a kind whose loader only reads files. A problem is left
     /// for the real load to report, in its words and at its place.

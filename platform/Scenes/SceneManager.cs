@@ -95,12 +95,31 @@ public sealed class SceneManager
         WarmCode();
         if (_preload?.SceneName == name) return;
         _preload = new SceneLoadOperation(name) { AllowActivation = false };
+        _toUpload = null;
     }
 
     // The first level met in a run would otherwise compile its code in the frames that load and start it.
     private void WarmCode()
     {
         if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly));
+    }
+
+    private List<Lanternvale.Platform.Rendering.Texture>? _toUpload;
+
+    // Once bound, the pictures the new scene loaded go to the GPU, a few a frame, so its first frame
+    // does not decode and upload them all.
+    private void UploadAhead(SceneLoadOperation op)
+    {
+        if (_engine.Headless) return;
+        _toUpload ??= _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>();
+        if (_toUpload.Count == 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMilliseconds)
+        {
+            _engine.Render.UploadAhead(_toUpload[^1]);
+            _toUpload.RemoveAt(_toUpload.Count - 1);
+        }
+        op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private void AdvancePreload(SceneLoadOperation op)
@@ -216,7 +235,11 @@ public sealed class SceneManager
             return;
         }
         if (_async != null) AdvanceAsync(_async);
-        else if (_preload is { Error: null } ahead && !(ahead.Prepared?.Bound ?? false)) AdvancePreload(ahead);
+        else if (_preload is { Error: null } ahead)
+        {
+            if (!(ahead.Prepared?.Bound ?? false)) AdvancePreload(ahead);
+            else UploadAhead(ahead);
+        }
     }
 
     private void AdvanceAsync(SceneLoadOperation op)
