@@ -66,7 +66,7 @@ public sealed class AssetRegistry
     {
         try { Load(typeof(T), relativePath); }
         catch (Exception e) when (e is AssetLoadException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or ArgumentException) { }
-        catch (Exception e) when (e.GetType().Name == "SceneLoadException") { }
+        catch (SceneLoadException) { }
     }
 
     public T Load<T>(string relativePath) where T : class => (T)Load(typeof(T), relativePath);
