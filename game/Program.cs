@@ -55,6 +55,8 @@ public static class Program
         {
             if (scenario != null) scenario.Build(engine);
             else engine.Scenes.LoadNow(sceneName);
+            // The code a level start meets is compiled on a worker while the first scene plays.
+            Lanternvale.Platform.Core.CodeWarmer.Start(options.ComponentAssemblies.Prepend(typeof(Lanternvale.Platform.Core.Engine).Assembly));
         }
         catch (SceneNotFoundException e)
         {

@@ -224,6 +224,8 @@ public class StartJungle : Behaviour
         AlbumUI?.SetActive(false);
         levelSelevtUI_02?.SetActive(false);
         levelSelectUI_03?.SetActive(false);
+        // The level is read and built a little each frame while the panel shows, so no frame stalls.
+        if (Game.Scenes.Available.Contains(levelIndex)) Game.Scenes.Preload(levelIndex);
         yield return Wait.Seconds(1f);
 
         // 2.

@@ -24,7 +24,7 @@ public sealed class BenchMenuPress : Behaviour
 public sealed class MenuStartBench : IBenchScenario
 {
     public string Name => "bench-menu-start";
-    public int DefaultFrames => 360;
+    public int DefaultFrames => 600;
 
     public void Build(Engine engine)
     {

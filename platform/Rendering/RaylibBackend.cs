@@ -388,6 +388,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
+    public bool UploadAhead(Texture texture)
+    {
+        if (_gpu.ContainsKey(texture.Id)) return false;
+        _gpu[texture.Id] = Upload(texture);
+        return true;
+    }
+
     /// <summary>The GPU texture of a texture, uploaded the first time it is drawn.</summary>
     internal RL.Texture2D Gpu(Texture t)
     {

@@ -11,6 +11,8 @@ internal interface IRenderBackend : IDisposable
     void DrawFrame();
     /// <summary>A point of the window in pixels (top-left origin) to a point of the picture (top-left origin).</summary>
     Vector2 WindowToPicture(Vector2 window);
+    /// <summary>Puts a texture on the GPU ahead of its first drawing; false when it was there already.</summary>
+    bool UploadAhead(Texture texture);
 }
 
 /// <summary>
@@ -104,6 +106,12 @@ public sealed class RenderSystem : IDisposable
 
     /// <summary>Picture point (top-left origin) of a window point; the same point without a window.</summary>
     public Vector2 WindowToPicture(Vector2 window) => Backend?.WindowToPicture(window) ?? window;
+
+    /// <summary>
+    /// Puts a loaded texture on the GPU now rather than in the frame that first draws it (a scene read
+    /// ahead does this while the old scene plays). False without a window or when it was there already.
+    /// </summary>
+    public bool UploadAhead(Texture texture) => Backend?.UploadAhead(texture) ?? false;
 
     // --- registration (components call these from their enable and disable) ---
 

@@ -31,12 +31,42 @@ public sealed class AssetRegistry
     /// <summary>Loads (once) the asset at a relative path as type <paramref name="type"/>.</summary>
     public object Load(Type type, string relativePath)
     {
-        if (_cache.TryGetValue((type, relativePath), out var cached)) return cached;
+        // A scene load's worker may read an atlas ahead (see Prefetch). The loader runs outside the lock so
+        // neither thread waits for the other; when both read one file, the first one cached is the one used.
+        lock (_sync)
+            if (_cache.TryGetValue((type, relativePath), out var cached)) return cached;
         var loader = FindLoader(type) ?? throw new AssetLoadException($"no loader for assets of type {type.Name}");
         var asset = loader(this, relativePath);
         if (!type.IsInstanceOfType(asset)) throw new AssetLoadException($"\"{relativePath}\" is not a {type.Name}");
-        _cache[(type, relativePath)] = asset;
+        lock (_sync)
+        {
+            if (_cache.TryGetValue((type, relativePath), out var first)) return first;
+            _cache[(type, relativePath)] = asset;
+        }
         return asset;
+    }
+
+    private readonly Lock _sync = new();
+
+    /// <summary>The assets of one kind loaded so far (a copy of the list).</summary>
+    public List<T> Loaded<T>() where T : class
+    {
+        var list = new List<T>();
+        lock (_sync)
+            foreach (var a in _cache.Values)
+                if (a is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>
+    /// Loads an asset ahead, from any thread, for a kind whose loader only reads files. A problem is left
+    /// for the real load to report, in its words and at its place.
+    /// </summary>
+    public void Prefetch<T>(string relativePath) where T : class
+    {
+        try { Load(typeof(T), relativePath); }
+        catch (Exception e) when (e is AssetLoadException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or ArgumentException) { }
+        catch (SceneLoadException) { }
     }
 
     public T Load<T>(string relativePath) where T : class => (T)Load(typeof(T), relativePath);
@@ -59,5 +89,5 @@ public sealed class AssetRegistry
     }
 
     /// <summary>Forgets cached assets (tests; after regenerating files).</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache() { lock (_sync) _cache.Clear(); }
 }

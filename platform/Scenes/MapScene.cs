@@ -55,8 +55,16 @@ public sealed class MapScene
     /// </summary>
     public static MapScene Build(TiledMap map, Engine engine, Func<string, JsonElement?> templateRoot)
     {
+        var s = Start(map, engine, templateRoot);
+        while (!s.WriteStep()) { }
+        return s;
+    }
+
+    /// <summary>Checks the map's names and ids; the layers follow one per <see cref="WriteStep"/>.</summary>
+    internal static MapScene Start(TiledMap map, Engine engine, Func<string, JsonElement?> templateRoot)
+    {
         var s = new MapScene(map, engine, templateRoot);
-        s.Write();
+        s.BeginWrite();
         return s;
     }
 
@@ -64,7 +72,7 @@ public sealed class MapScene
 
     private static string Inv(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
-    private void Write()
+    private void BeginWrite()
     {
         ReadMapProperties();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -87,24 +95,38 @@ public sealed class MapScene
         foreach (var l in _map.Layers)
             if (l.Kind != TiledLayerKind.Objects && !names.Add(l.Name)) throw Fail($"layer \"{l.Name}\"", "an object has the same name as this layer");
 
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        _buffer = new MemoryStream();
+        _writer = new Utf8JsonWriter(_buffer);
+        _writer.WriteStartArray();
+    }
+
+    private MemoryStream? _buffer;
+    private Utf8JsonWriter? _writer;
+    private int _nextLayer;
+
+    /// <summary>Writes the next layer's nodes; true once every layer is written and <see cref="Nodes"/> is ready.</summary>
+    internal bool WriteStep()
+    {
+        var w = _writer ?? throw new InvalidOperationException("the map's nodes are written already");
+        if (_nextLayer < _map.Layers.Count)
         {
-            w.WriteStartArray();
-            foreach (var l in _map.Layers)
+            var l = _map.Layers[_nextLayer++];
+            switch (l.Kind)
             {
-                switch (l.Kind)
-                {
-                    case TiledLayerKind.Tiles: WriteTileLayer(w, l); break;
-                    case TiledLayerKind.Objects: WriteObjectLayer(w, l); break;
-                    case TiledLayerKind.Image: WriteImageLayer(w, l); break;
-                }
+                case TiledLayerKind.Tiles: WriteTileLayer(w, l); break;
+                case TiledLayerKind.Objects: WriteObjectLayer(w, l); break;
+                case TiledLayerKind.Image: WriteImageLayer(w, l); break;
             }
-            w.WriteEndArray();
+            return false;
         }
-        Nodes = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 128 });
+        w.WriteEndArray();
+        w.Dispose();
+        _writer = null;
+        Nodes = JsonDocument.Parse(_buffer!.ToArray(), new JsonDocumentOptions { MaxDepth = 128 });
+        _buffer = null;
         foreach (var node in Nodes.RootElement.EnumerateArray())
             if (node.TryGetProperty("name", out var n) && n.GetString() is { } rootName) _rootNames.Add(rootName);
+        return true;
     }
 
     private void ReadMapProperties()
@@ -166,50 +188,11 @@ public sealed class MapScene
         }
 
         // The block of cells the layer uses, and one symbol per distinct tile and flip.
-        int c0 = l.Width, c1 = -1, r0 = l.Height, r1 = -1;
-        for (int r = 0; r < l.Height; r++)
-            for (int c = 0; c < l.Width; c++)
-                if (l.Gids[r * l.Width + c] != 0) { c0 = Math.Min(c0, c); c1 = Math.Max(c1, c); r0 = Math.Min(r0, r); r1 = Math.Max(r1, r); }
+        var (c0, c1, r0, r1) = UsedBlock(l);
         if (c1 < 0) return;
 
-        var symbols = new Dictionary<uint, char>();
-        var entries = new List<(char symbol, TiledTile tile, uint flips)>();
-        TiledTileset? tileset = null;
-        string? surface = null;
-        bool anySurface = false;
-        var rows = new string[r1 - r0 + 1];
-        var sb = new StringBuilder();
-        for (int r = r0; r <= r1; r++)
-        {
-            sb.Clear();
-            for (int c = c0; c <= c1; c++)
-            {
-                uint g = l.Gids[r * l.Width + c];
-                if (g == 0) { sb.Append(' '); continue; }
-                if (!symbols.TryGetValue(g, out char ch))
-                {
-                    var cell = where + $", cell {c},{r}";
-                    uint id = g & TiledMap.GidMask;
-                    var ts = _map.TilesetOf(id)!;
-                    if (tileset != null && ts.Atlas != tileset.Atlas)
-                        throw Fail(cell, $"the layer mixes tiles of {tileset.Atlas} and {ts.Atlas}; one atlas per layer");
-                    tileset = ts;
-                    if (!ts.Tiles.TryGetValue((int)(id - ts.FirstGid), out var tile))
-                        throw Fail(cell, $"tile {id - ts.FirstGid} of tileset \"{ts.Name}\" has no name");
-                    if (tile.Surface != null)
-                    {
-                        if (anySurface && surface != tile.Surface) throw Fail(cell, $"the layer mixes the surfaces {surface} and {tile.Surface}; one surface per layer");
-                        surface = tile.Surface; anySurface = true;
-                    }
-                    if (symbols.Count >= 0xD000) throw Fail(where, "too many different tiles in one layer");
-                    ch = (char)(0x100 + symbols.Count);
-                    symbols[g] = ch;
-                    entries.Add((ch, tile, g & ~TiledMap.GidMask));
-                }
-                sb.Append(ch);
-            }
-            rows[r - r0] = sb.ToString().TrimEnd(' ');
-        }
+        var cells = ReadCells(l, where, c0, c1, r0, r1);
+        var (symbols, entries, tileset, surface, anySurface, rows) = (cells.Symbols, cells.Entries, cells.Tileset, cells.Surface, cells.AnySurface, cells.Rows);
 
         bool hasCollider = collider ?? (physics != null || anySurface);
         if (hasCollider)
@@ -279,6 +262,71 @@ public sealed class MapScene
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // The layer's cells as rows of symbols, one per distinct tile and flip. Its own method, and the rare
+    // work in another, so the loop stays small: a long loop in a big method got that method recompiled mid-load.
+    private sealed class CellScan
+    {
+        public readonly Dictionary<uint, char> Symbols = new();
+        public readonly List<(char symbol, TiledTile tile, uint flips)> Entries = new();
+        public TiledTileset? Tileset;
+        public string? Surface;
+        public bool AnySurface;
+        public string[] Rows = Array.Empty<string>();
+    }
+
+    private CellScan ReadCells(TiledLayer l, string where, int c0, int c1, int r0, int r1)
+    {
+        var scan = new CellScan { Rows = new string[r1 - r0 + 1] };
+        var sb = new StringBuilder();
+        var gids = l.Gids;
+        for (int r = r0; r <= r1; r++)
+        {
+            sb.Clear();
+            for (int c = c0; c <= c1; c++)
+            {
+                uint g = gids[r * l.Width + c];
+                if (g == 0) { sb.Append(' '); continue; }
+                if (!scan.Symbols.TryGetValue(g, out char ch)) ch = NewSymbol(scan, g, where, c, r);
+                sb.Append(ch);
+            }
+            scan.Rows[r - r0] = sb.ToString().TrimEnd(' ');
+        }
+        return scan;
+    }
+
+    private char NewSymbol(CellScan scan, uint g, string where, int c, int r)
+    {
+        var cell = where + $", cell {c},{r}";
+        uint id = g & TiledMap.GidMask;
+        var ts = _map.TilesetOf(id)!;
+        if (scan.Tileset != null && ts.Atlas != scan.Tileset.Atlas)
+            throw Fail(cell, $"the layer mixes tiles of {scan.Tileset.Atlas} and {ts.Atlas}; one atlas per layer");
+        scan.Tileset = ts;
+        if (!ts.Tiles.TryGetValue((int)(id - ts.FirstGid), out var tile))
+            throw Fail(cell, $"tile {id - ts.FirstGid} of tileset \"{ts.Name}\" has no name");
+        if (tile.Surface != null)
+        {
+            if (scan.AnySurface && scan.Surface != tile.Surface) throw Fail(cell, $"the layer mixes the surfaces {scan.Surface} and {tile.Surface}; one surface per layer");
+            scan.Surface = tile.Surface; scan.AnySurface = true;
+        }
+        if (scan.Symbols.Count >= 0xD000) throw Fail(where, "too many different tiles in one layer");
+        char ch = (char)(0x100 + scan.Symbols.Count);
+        scan.Symbols[g] = ch;
+        scan.Entries.Add((ch, tile, g & ~TiledMap.GidMask));
+        return ch;
+    }
+
+    // A small method of its own: a long loop inside a big one made the runtime recompile the big one mid-load.
+    private static (int c0, int c1, int r0, int r1) UsedBlock(TiledLayer l)
+    {
+        int c0 = l.Width, c1 = -1, r0 = l.Height, r1 = -1;
+        var gids = l.Gids;
+        for (int r = 0; r < l.Height; r++)
+            for (int c = 0; c < l.Width; c++)
+                if (gids[r * l.Width + c] != 0) { c0 = Math.Min(c0, c); c1 = Math.Max(c1, c); r0 = Math.Min(r0, r); r1 = Math.Max(r1, r); }
+        return (c0, c1, r0, r1);
     }
 
     private static void WriteGrid(Utf8JsonWriter w, string[] rows, float cellSize, Vector2 origin)

@@ -124,52 +124,104 @@ public sealed partial class SceneLoader
     /// <summary>Forgets cached templates (their objects belong to no scene, so they outlive scene loads).</summary>
     public void ClearTemplates() { _templates.Clear(); foreach (var d in _templateDocs.Values) d.Dispose(); _templateDocs.Clear(); }
 
-    /// <summary>A scene file on its way in.</summary>
+    /// <summary>
+    /// A scene file on its way in. Building and binding come in small steps (an object, a component), so an
+    /// asynchronous load can stop after a few milliseconds of work and go on in the next frame; Steps run in file order, so errors are the same either way.
+    /// </summary>
     public sealed partial class PreparedScene
     {
         private readonly SceneLoader _loader;
         private readonly JsonDocument _doc;
         private BuildContext? _ctx;
         private readonly List<GameObject> _roots = new();
+        // Steps not yet run; a step that returns false has more to do and is run again.
+        private readonly Queue<Func<bool>> _steps = new();
+        private int _stage; // 0 new, 1 building, 2 built, 3 binding, 4 bound
 
         internal PreparedScene(SceneLoader loader, string name, string file, JsonDocument doc)
         {
             _loader = loader; Name = name; File = file; _doc = doc;
+            // The maps are read from the start, while the scene's own objects are built.
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("map", out var map)) StartReadingMaps(map);
         }
 
         public string Name { get; }
         public string File { get; }
         public IReadOnlyList<GameObject> Roots => _roots;
-        public bool Built => _ctx != null;
-        public bool Bound { get; private set; }
+        public bool Built => _stage >= 2;
+        public bool Bound => _stage >= 4;
 
         /// <summary>Second stage: objects and components, without field values.</summary>
         public void Build()
         {
-            if (_ctx != null) return;
-            var root = _doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(File, null, null, null, "the file must hold an object with \"objects\"");
-            foreach (var p in root.EnumerateObject())
-                if (p.Name is not ("objects" or "map")) throw new SceneLoadException(File, null, null, p.Name, "unknown key");
-            if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-                throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
-            _ctx = new BuildContext(_loader, File, 0);
-            foreach (var o in objects.EnumerateArray())
-                _roots.Add(_ctx.BuildObject(o, null, null, null, relativeRoot: false));
-            _ctx.SceneRoots = _roots;
-            // The level's map comes after the scene file's own objects.
-            if (root.TryGetProperty("map", out var map)) BuildMaps(map);
+            while (!BuildStep(double.PositiveInfinity)) { }
         }
 
         /// <summary>Third stage: every field value, reference and event.</summary>
         public void Bind()
         {
             Build();
-            if (Bound) return;
-            _ctx!.BindAll();
-            BindMaps();
-            Bound = true;
+            while (!BindStep(double.PositiveInfinity)) { }
+        }
+
+        /// <summary>Builds for about <paramref name="budgetMs"/> ms; true once every object is built.</summary>
+        public bool BuildStep(double budgetMs)
+        {
+            if (_stage >= 2) return true;
+            if (_stage == 0) { _stage = 1; StartBuild(); }
+            if (!RunSteps(budgetMs)) return false;
+            _stage = 2;
+            return true;
+        }
+
+        /// <summary>Binds for about <paramref name="budgetMs"/> ms once built; true once every field is bound.</summary>
+        public bool BindStep(double budgetMs)
+        {
+            if (_stage >= 4) return true;
+            if (_stage < 2) { Build(); }
+            if (_stage == 2) { _stage = 3; StartBind(); }
+            if (!RunSteps(budgetMs)) return false;
+            _stage = 4;
             _doc.Dispose();
+            return true;
+        }
+
+        private void Add(Func<bool> step) => _steps.Enqueue(step);
+        private void Add(Action step) => Add(() => { step(); return true; });
+
+        // True when no step is left; an unbounded budget runs everything now.
+        private bool RunSteps(double budgetMs)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (_steps.Count > 0)
+            {
+                if (_steps.Peek()()) _steps.Dequeue();
+                if (_steps.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
+            }
+            return true;
+        }
+
+        private void StartBuild()
+        {
+            var root = _doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(File, null, null, null, "the file must hold an object with \"objects\"");
+            foreach (var p in root.EnumerateObject())
+                if (p.Name is not ("objects" or "map")) throw new SceneLoadException(File, null, null, p.Name, "unknown key");
+            if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
+            bool hasMap = root.TryGetProperty("map", out var map);
+            var ctx = _ctx = new BuildContext(_loader, File, 0);
+            foreach (var o in objects.EnumerateArray())
+                Add(() => _roots.Add(ctx.BuildObject(o, null, null, null, relativeRoot: false)));
+            Add(() => ctx.SceneRoots = _roots);
+            // The level's map comes after the scene file's own objects.
+            if (hasMap) Add(() => AddMapSteps(map));
+        }
+
+        private void StartBind()
+        {
+            _ctx!.AddBindSteps(Add, null);
+            AddMapBindSteps();
         }
     }
 
@@ -351,14 +403,29 @@ public sealed partial class SceneLoader
         /// <summary>Binds the fields of every component built so far.</summary>
         public void BindAll()
         {
-            foreach (var pc in _pending)
-            {
-                foreach (var (fields, refRoot, file) in pc.FieldSets)
-                    BindFields(pc.Component, fields, pc.ObjectPath, pc.TypeName, refRoot ?? pc.RefRoot, file);
-                if (pc.Component is ILoadCheck check && check.CheckLoaded(out string field) is string problem)
-                    throw new SceneLoadException(FileSetting(pc, field), pc.ObjectPath, pc.TypeName, field, problem);
-            }
+            foreach (var pc in _pending) BindOne(pc);
             _pending.Clear();
+        }
+
+        /// <summary>The same work as <see cref="BindAll"/>, one step per component; a step's error goes through <paramref name="explain"/>.</summary>
+        public void AddBindSteps(Action<Action> add, Func<SceneLoadException, SceneLoadException>? explain)
+        {
+            var pending = _pending.ToArray();
+            _pending.Clear();
+            foreach (var pc in pending)
+                add(() =>
+                {
+                    try { BindOne(pc); }
+                    catch (SceneLoadException e) when (explain != null) { throw explain(e); }
+                });
+        }
+
+        private void BindOne(PendingComponent pc)
+        {
+            foreach (var (fields, refRoot, file) in pc.FieldSets)
+                BindFields(pc.Component, fields, pc.ObjectPath, pc.TypeName, refRoot ?? pc.RefRoot, file);
+            if (pc.Component is ILoadCheck check && check.CheckLoaded(out string field) is string problem)
+                throw new SceneLoadException(FileSetting(pc, field), pc.ObjectPath, pc.TypeName, field, problem);
         }
 
         // The file that last set the field (a scene's override, or the template), for the error.

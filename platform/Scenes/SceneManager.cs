@@ -58,17 +58,91 @@ public sealed class SceneManager
         EnsureExists(name);
         _pendingName = name;
         _async = null;
+        _preload = null;
     }
 
-    /// <summary>Starts an asynchronous load; the scene is read over the next frames.</summary>
+    /// <summary>
+    /// Starts an asynchronous load; the scene is read over the next frames, a stage a frame. What a
+    /// <see cref="Preload"/> of the same scene did already is not done again.
+    /// </summary>
     public SceneLoadOperation LoadAsync(string name)
     {
         EnsureExists(name);
+        WarmCode();
         _pendingName = null;
         _async = new SceneLoadOperation(name);
+        // Work done ahead for this scene carries over; a preload that failed is done again, so the
+        // error comes at the stage and with the words it always has.
+        if (_preload is { Error: null, Prepared: { } ahead } && _preload.SceneName == name)
+        {
+            _async.Prepared = ahead;
+            _async.WorkMilliseconds = _preload.WorkMilliseconds;
+        }
+        _preload = null;
         LastAsyncLoad = _async;
         return _async;
     }
+
+    private SceneLoadOperation? _preload;
+
+    /// <summary>
+    /// Starts reading, building and binding a scene in the frames ahead, a few milliseconds of each,
+    /// without replacing anything; a later <see cref="LoadAsync"/> of the same scene goes on from there.
+    /// </summary>
+    public void Preload(string name)
+    {
+        EnsureExists(name);
+        WarmCode();
+        if (_preload?.SceneName == name) return;
+        _preload = new SceneLoadOperation(name) { AllowActivation = false };
+        _toUpload = null;
+    }
+
+    // The first level met in a run would otherwise compile its code in the frames that load and start it.
+    private void WarmCode()
+    {
+        if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly));
+    }
+
+    private List<Lanternvale.Platform.Rendering.Texture>? _toUpload;
+
+    // Once bound, the pictures the new scene loaded go to the GPU, a few a frame, so its first frame
+    // does not decode and upload them all.
+    private void UploadAhead(SceneLoadOperation op)
+    {
+        if (_engine.Headless) return;
+        _toUpload ??= _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>();
+        if (_toUpload.Count == 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMilliseconds)
+        {
+            _engine.Render.UploadAhead(_toUpload[^1]);
+            _toUpload.RemoveAt(_toUpload.Count - 1);
+        }
+        op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void AdvancePreload(SceneLoadOperation op)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (op.Prepared == null) op.Prepared = Loader.Prepare(op.SceneName);
+            else if (!op.Prepared.Built) op.Prepared.BuildStep(FrameBudgetMilliseconds);
+            else if (!op.Prepared.Bound) op.Prepared.BindStep(FrameBudgetMilliseconds);
+        }
+        catch (Exception e) when (e is SceneLoadException or SceneNotFoundException or AssetLoadException)
+        {
+            op.Error = e.Message;
+        }
+        finally
+        {
+            op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Milliseconds of reading, building or binding a <see cref="Preload"/> does per frame (it stops after the step that passes them).</summary>
+    public double FrameBudgetMilliseconds { get; set; } = 5.0;
 
     /// <summary>The asynchronous load started last (benchmarks read its figures).</summary>
     public SceneLoadOperation? LastAsyncLoad { get; private set; }
@@ -102,6 +176,7 @@ public sealed class SceneManager
         _reloadInPlace = true;
         _pendingName = null;
         _async = null;
+        _preload = null;
     }
 
     private void Reload()
@@ -160,6 +235,11 @@ public sealed class SceneManager
             return;
         }
         if (_async != null) AdvanceAsync(_async);
+        else if (_preload is { Error: null } ahead)
+        {
+            if (!(ahead.Prepared?.Bound ?? false)) AdvancePreload(ahead);
+            else UploadAhead(ahead);
+        }
     }
 
     private void AdvanceAsync(SceneLoadOperation op)
@@ -181,14 +261,17 @@ public sealed class SceneManager
     {
         try
         {
-            if (op.Prepared == null) { op.Prepared = Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
-            if (!op.Prepared.Built) { op.Prepared.Build(); op.Progress = 0.6f; return; }
+            if (op.Progress < 0.3f) { op.Prepared ??= Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
+            // One stage a frame, whatever is left of it (a preload has usually done it all), so a load takes
+            // the same frames on every machine and recorded input plays back alike.
+            var p = op.Prepared!;
+            if (op.Progress < 0.6f) { p.Build(); op.Progress = 0.6f; return; }
             // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
             // progress once a frame always sees it before its scene is replaced.
-            if (!op.Prepared.Bound) { op.Prepared.Bind(); op.Progress = 0.9f; return; }
+            if (op.Progress < 0.9f) { p.Bind(); op.Progress = 0.9f; return; }
             if (!op.AllowActivation) return;
             _async = null;
-            _engine.SwapScene(new Scene(_engine, op.SceneName), op.Prepared.Roots);
+            _engine.SwapScene(new Scene(_engine, op.SceneName), p.Roots);
             op.Progress = 1f;
             op.IsDone = true;
             op.ActivatedFrame = _engine.Time.FrameCount;

@@ -1,0 +1,65 @@
+using Lanternvale.Platform.Scenes;
+using Lanternvale.Tests.Core;
+using Xunit;
+
+namespace Lanternvale.Tests.Scenes;
+
+/// <summary>A scene read ahead a little each frame: the running scene stays, and the later load keeps its stages and its errors.</summary>
+public class PreloadTests
+{
+    private static string SceneWith(string mapValue, string target = "Ground")
+    {
+        var folder = MapReaderTests.CopyFixture();
+        File.WriteAllText(Path.Combine(folder, "Both.json"), "{ \"map\": " + mapValue + ", \"objects\": [ { \"name\": \"Watcher\", \"components\": [ { \"type\": \"Sample\", \"fields\": { \"target\": \"" + target + "\", \"other\": \"Box\" } } ] } ] }");
+        return folder;
+    }
+
+    [Fact]
+    public void A_preload_one_step_a_frame_leaves_the_scene_and_the_load_after_it_still_takes_a_stage_a_frame()
+    {
+        using var e = TestEngine.Create(SceneWith("[\"levels/tiles.tmj\", \"levels/objects.tmj\"]"));
+        e.Scene.CreateObject("Menu");
+        e.Scenes.FrameBudgetMilliseconds = 0; // one object, layer or component a frame
+        e.Scenes.Preload("Both");
+        for (int i = 0; i < 5; i++) e.Step(1 / 60f);
+        Assert.NotNull(e.Scene.Find("Menu"));
+        Assert.Null(e.Scene.Find("Watcher"));
+        for (int i = 0; i < 300; i++) e.Step(1 / 60f);
+
+        var op = e.Scenes.LoadAsync("Both");
+        var seen = new List<(float, bool)>();
+        for (int i = 0; i < 4; i++) { e.Step(1 / 60f); seen.Add((op.Progress, e.Scene.Find("Menu") != null)); }
+        Assert.Equal(new[] { (0.3f, true), (0.6f, true), (0.9f, true), (1f, false) }, seen);
+        var watcher = e.Scene.Find("Watcher")!.GetComponent<Sample>()!;
+        Assert.Same(e.Scene.Find("Ground"), watcher.target);
+        Assert.Same(e.Scene.Find("Box"), watcher.other!.GameObject);
+    }
+
+    public static TheoryData<string, string> Broken => new()
+    {
+        { "[\"levels/tiles.tmj\", 3]", "Ground" },                        // a bad list entry after a good map
+        { "[\"levels/tiles.tmj\", \"levels/missing.tmj\"]", "Ground" },    // a map file that is not there
+        { "[\"levels/tiles.tmj\", \"levels/objects.tmj\"]", "Nowhere" },  // a reference the scene does not have
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_preloaded_scene_fails_with_the_words_of_a_direct_load(string mapValue, string target)
+    {
+        var folder = SceneWith(mapValue, target);
+        string expected;
+        using (var direct = TestEngine.Create(folder))
+            expected = Assert.Throws<SceneLoadException>(() => direct.Scenes.LoadNow("Both")).Message;
+
+        using var e = TestEngine.Create(folder);
+        e.Scene.CreateObject("Menu");
+        e.Scenes.FrameBudgetMilliseconds = 0;
+        e.Scenes.Preload("Both");
+        for (int i = 0; i < 100; i++) e.Step(1 / 60f);
+        var op = e.Scenes.LoadAsync("Both");
+        for (int i = 0; i < 5 && !op.IsDone; i++) e.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        Assert.Equal(expected, op.Error);
+        Assert.NotNull(e.Scene.Find("Menu"));
+    }
+}
