@@ -383,8 +383,11 @@ public class Playermovement : Behaviour, IDrawGizmos
         else postHealth?.BloomOn();
     }
 
-    /// <summary>A number as the labels show it: decimal, no fixed digits (100, 62.5).</summary>
-    internal static string Number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A number as the labels show it: decimal, no fixed digits (100, 62.5), three decimals at most, so a sum
+    /// of fractional damage does not show as 124.100006.
+    /// </summary>
+    internal static string Number(float value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     // ------------------------------------------------------------------ the frame
 

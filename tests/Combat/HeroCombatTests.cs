@@ -172,6 +172,21 @@ public class HeroCombatTests
         Assert.Equal((100f - lost).ToString(System.Globalization.CultureInfo.InvariantCulture), hero.liveHealthtxt!.text);
     }
 
+    [Theory]
+    // health after the hits -> what the label shows
+    [InlineData(new[] { 10f }, "90")]
+    [InlineData(new[] { 37.5f }, "62.5")]
+    [InlineData(new[] { 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f }, "97.9")]
+    [InlineData(new[] { 11.875f }, "88.125")]
+    public void The_health_label_shows_plain_decimals_without_float_noise(float[] hits, string shown)
+    {
+        using var rig = new CombatRig();
+        var hero = rig.Hero(0f);
+        hero.gameMode = 1;
+        foreach (var h in hits) { hero.TakeDamage(h, 0f); hero.state = State.idle; }
+        Assert.Equal(shown, hero.liveHealthtxt!.text);
+    }
+
     [Fact]
     public void Shield_sounds_take_turns_and_the_shield_potion_halves_again()
     {
