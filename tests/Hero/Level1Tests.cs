@@ -160,3 +160,25 @@ public class Level1Tests
         Assert.Equal((1f, true), (hero.hDirection, hero.notRoll));
     }
 }
+
+public class Level1EdgeTests
+{
+    [Theory]
+    // where the hero starts, high above the street or on it -> he stays inside the street's east edge
+    [InlineData(106f, 30f)]
+    [InlineData(106f, 12f)]
+    public void The_hero_cannot_leave_the_street_past_its_east_edge(float x, float y)
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        e.Run(5);
+        hero.Transform.Position = new System.Numerics.Vector2(x, y);
+        e.Input.UseScript(InputScript.Parse(new StringReader("1 key down D"), "run east", e.Input.Actions));
+        for (int i = 0; i < 240; i++)
+        {
+            e.Step(1f / 60f);
+            Assert.True(hero.Transform.Position.X < 108.1f, $"the hero left the street at {hero.Transform.Position}");
+        }
+    }
+}
