@@ -209,7 +209,8 @@ public static class Ui
     {
         int s = PanelS;
         var c = new Canvas(s, s);
-        int top = 10 + sink, bottom = 38;
+        // The plate fills the cell, so its rims lie in the nine-slice borders and it stretches to any height.
+        int top = 2 + sink, bottom = 45;
         for (int y = top; y <= bottom; y++)
             for (int x = 1; x < s - 1; x++)
             {
