@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Bench;
     public bool? Fullscreen;
     public bool Help;
+    public bool Version;
 
     public const string Usage =
         "Usage: Lanternvale [options]\n" +
@@ -26,6 +27,7 @@ public sealed class CommandLine
         "  --bench             print per-frame timings and allocations at exit\n" +
         "  --fullscreen        start full screen\n" +
         "  --windowed          start in a window\n" +
+        "  --version           print the game's version\n" +
         "  --help              this text";
 
     /// <summary>Parses the arguments; a problem is returned as one line in <paramref name="error"/>.</summary>
@@ -62,6 +64,7 @@ public sealed class CommandLine
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--windowed": cl.Fullscreen = false; break;
                 case "--help": case "-h": cl.Help = true; break;
+                case "--version": cl.Version = true; break;
                 default: error = $"unknown option \"{a}\" (see --help)"; break;
             }
             if (error != null) break;

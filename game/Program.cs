@@ -14,9 +14,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var cl = CommandLine.Parse(args, out var error);
         if (error != null) { Console.Error.WriteLine(error); return 2; }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Version) { Console.WriteLine("Lanternvale " + BuildInfo.Version); return 0; }
         return Run(cl, Console.Out, Console.Error);
     }
 

@@ -42,7 +42,7 @@ public static class ChestSaveSystem
     /// </summary>
     public static ChestAlbumData? LoadPlayer(PersistentStorage storage, Log log)
     {
-        string path = storage.PersistentDataPath + FileName;
+        string path = PersistentStorage.Native(storage.PersistentDataPath + FileName);
         if (!storage.FileExists(path))
         {
             log.Error("Save file not found in " + path);

@@ -49,7 +49,7 @@ public static class SaveSystem
     /// </summary>
     public static PlayerData? LoadPlayer(PersistentStorage storage, Log log)
     {
-        string path = storage.PersistentDataPath + FileName;
+        string path = PersistentStorage.Native(storage.PersistentDataPath + FileName);
         if (!storage.FileExists(path))
         {
             log.Error("Save file not found in " + path);

@@ -50,6 +50,8 @@ public sealed class Engine : IDisposable
         {
             Log = new Log(Path.Combine(Storage.PersistentDataPath, "Lanternvale.log"), Console.Out);
             _ownsLog = true;
+            // A bug report's log says which build wrote it.
+            Log.FileOnly(BuildInfo.Banner);
         }
         CatchBehaviourExceptions = Options.CatchBehaviourExceptions;
         Time = new GameTime();

@@ -62,6 +62,20 @@ public sealed class Log : IDisposable
     /// <summary>Logs an error line.</summary>
     public void Error(string text) => Write(text, true);
 
+    /// <summary>A line for the log file alone (which build wrote it), kept off the console.</summary>
+    public void FileOnly(string text)
+    {
+        if (_file == null) return;
+        try { _file.WriteLine(text); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            var f = _file;
+            _file = null;
+            CloseQuietly(f);
+            Dropped("log file", e);
+        }
+    }
+
     private void Write(string text, bool error)
     {
         _captured?.Add(text);

@@ -67,6 +67,7 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 180);
+        SetIcon(Path.Combine(engine.Options.ScenesFolder, "art", "icon.png"));
 
         RaylibBackend backend;
         try { backend = new RaylibBackend(engine); }
@@ -85,6 +86,16 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         if (fullscreen) window.SetFullScreen(true, remember: false);
         InputHookup.Attach(engine, window);
         return window;
+    }
+
+    // The game's own icon in the title bar and task switcher; a build without it keeps the system's.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var image = RL.Raylib.LoadImage(path);
+        if (image.Width <= 0) return;
+        RL.Raylib.SetWindowIcon(image);
+        RL.Raylib.UnloadImage(image);
     }
 
     /// <summary>Why no window can open here, or null when one can (on Linux: an X display with GLX must answer).</summary>

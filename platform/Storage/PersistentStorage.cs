@@ -174,6 +174,14 @@ public sealed class PersistentStorage
     public bool FileExists(string path) => File.Exists(path);
 
     /// <summary>
+    /// A path in the system's own form: the game appends its file names with "/", which on Windows would
+    /// show the player a mixed path ending in "Lanternvale/Hnew8.fun".
+    /// </summary>
+    public static string Native(string path) => Native(path, OperatingSystem.IsWindows());
+
+    internal static string Native(string path, bool windows) => windows ? path.Replace('/', '\\') : path;
+
+    /// <summary>
     /// Reads a whole file, or returns null when it is longer than <paramref name="maxBytes"/> (checked
     /// before anything is read, and again while reading in case the file grows).
     /// </summary>
@@ -226,6 +234,7 @@ public sealed class PersistentStorage
     /// </summary>
     public string? SetAside(string path)
     {
+        path = Native(path);
         if (!File.Exists(path)) return null;
         for (int n = 1; n <= MaxCorruptCopies; n++)
         {
@@ -263,6 +272,7 @@ public sealed class PersistentStorage
     /// </summary>
     public NrbfRecord? ReadRecord(string path, NrbfRecordShape shape, Log log)
     {
+        path = Native(path);
         byte[]? bytes;
         try
         {
@@ -307,6 +317,7 @@ public sealed class PersistentStorage
     /// </summary>
     public bool WriteRecord(string path, NrbfClass record, string libraryName, NrbfRecordShape shape, Log log)
     {
+        path = Native(path);
         if (IsLeftAlone(path))
         {
             log.Error("Save skipped, the file could not be opened at its load and is left as it is: " + path);

@@ -11,6 +11,7 @@ public sealed class ArtSet
     public List<Atlas> Atlases { get; } = [];
     public Dictionary<string, Dictionary<string, Dictionary<string, int>>> Events { get; } = [];
     public List<(string Name, Canvas Image)> Backgrounds { get; } = [];
+    public Canvas GameIcon { get; private set; } = new(1, 1);
 
     public Atlas this[string name] => Atlases.First(a => a.Name == name);
 
@@ -37,6 +38,7 @@ public sealed class ArtSet
         foreach (var (name, ev) in creatureEvents) set.Events[name] = ev;
         set.Atlases.Add(Weather.Build());
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
+        set.GameIcon = Icon.Build();
         return set;
     }
 
@@ -48,6 +50,8 @@ public sealed class ArtSet
         Tileset.Write(dir, this["village"], Village.Surface);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);
+        Png.Write(Path.Combine(dir, "icon.png"), GameIcon.Scale(8));
+        File.WriteAllBytes(Path.Combine(dir, "icon.ico"), Icon.Ico(Icon.IcoEntries(GameIcon)));
     }
 
     private static void WriteEvents(string path, Dictionary<string, Dictionary<string, int>> ev)
