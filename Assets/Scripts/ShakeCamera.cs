@@ -9,7 +9,8 @@ namespace Lanternvale.Game;
 /// </summary>
 public class ShakeCamera : Behaviour
 {
-    public static ShakeCamera? Instance;
+    // One per engine: the tests run several engines at once, each on its own thread.
+    [ThreadStatic] public static ShakeCamera? Instance;
 
     public FollowCamera? followCamera;
     public float shakeTimerTotal;
