@@ -24,6 +24,9 @@ public sealed class WindowSettings
 /// </summary>
 public sealed class GameWindow : IDisposable, IScreenBackend
 {
+    /// <summary>The exit code of a run whose display went away under it.</summary>
+    public const int DisplayLostExitCode = 9;
+
     private static GameWindow? _open;
     private readonly Engine _engine;
     private readonly RaylibBackend _backend;
@@ -54,6 +57,19 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         // From here on an X error (the window destroyed from outside, even while it is being made) is
         // noted and ends the run, instead of Xlib ending the process with status 1.
         XDisplayCheck.CatchErrors();
+        var log = engine.Log;
+        // The X server going away mid-run (a closed session, a killed Xvfb) ends the game with its own code.
+        XDisplayCheck.OnDisplayLost(() =>
+        {
+            log.Info("The display went away; ending");
+            Environment.Exit(DisplayLostExitCode);
+        });
+        // A window closed in the instant it appears would leave the native library waiting forever.
+        var watch = WindowWatch.Start((line, code) =>
+        {
+            log.Info(line);
+            Environment.Exit(code);
+        });
         try
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -63,6 +79,7 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         }
         finally
         {
+            watch?.Dispose();
             check.Dispose();
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);

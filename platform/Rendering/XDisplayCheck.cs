@@ -86,6 +86,8 @@ internal sealed class XDisplayCheck : IDisposable
     // Only "no such window" and "no such drawable" mean our window went away; anything else is let be.
     private static int OnError(IntPtr display, IntPtr errorEvent)
     {
+        // The window watch's own look-ups may name windows that just went; they say nothing of ours.
+        if (display == _ignored && display != IntPtr.Zero) return 0;
         int code = Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
         if (code is BadWindow or BadDrawable) { if (_lastError < 0) _lastError = code; }
         else OtherErrors++;
@@ -93,6 +95,29 @@ internal sealed class XDisplayCheck : IDisposable
     }
 
     private const int BadWindow = 3, BadDrawable = 9;
+
+    private static IntPtr _ignored;
+
+    /// <summary>Errors on this connection (the window watch's) are not ours to note.</summary>
+    public static void IgnoreErrorsOf(IntPtr display) => _ignored = display;
+
+    private static XIOErrorHandler? _ioHandler;
+
+    /// <summary>
+    /// What to do when the X server goes away under the game (Xlib ends the process when the handler
+    /// returns, with status 1): the handler given here logs and ends the run with a code of its own.
+    /// </summary>
+    public static void OnDisplayLost(Action lost)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        _ioHandler = _ => { lost(); return 0; };
+        try { XSetIOErrorHandler(_ioHandler); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XIOErrorHandler(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetIOErrorHandler(XIOErrorHandler handler);
 
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

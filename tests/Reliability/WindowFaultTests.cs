@@ -57,8 +57,7 @@ public sealed class WindowFaultTests
         {
             var psi = new ProcessStartInfo(GameProcess.OnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.Environment["DISPLAY"] = x.Name;
-            // Closed once the game is running; a close in the very moment the window is being made is a
-            // different case (see the known-issues list in the README).
+            // Closed once the game is running; the instant of creation has a test of its own below.
             foreach (var a in new[] { "search", "--sync", "--name", "^Lanternvale$", "sleep", "2", "windowclose" }) psi.ArgumentList.Add(a);
             using var close = Process.Start(psi)!;
             if (!close.WaitForExit(60_000)) { close.Kill(); game.Kill(); Assert.Fail("the window never appeared"); }
@@ -67,5 +66,65 @@ public sealed class WindowFaultTests
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.DoesNotContain("X Error", stderr);
         Assert.Contains("The window was closed from outside", stdout);
+    }
+
+    private static ProcessStartInfo Xdotool(VirtualDisplay x, params string[] args)
+    {
+        var psi = new ProcessStartInfo(GameProcess.OnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = x.Name;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    [Fact]
+    public void A_window_closed_in_the_instant_it_appears_ends_the_run_cleanly_every_time()
+    {
+        string? why = NoServer ?? (GameProcess.OnPath("xdotool") == null ? "xdotool is not on the PATH" : null);
+        if (why != null) { _out.WriteLine("skipped: " + why); return; }
+        using var x = Server("-screen", "0", "1480x720x24", "-noreset");
+
+        for (int round = 0; round < 3; round++)
+        {
+            var data = TestEngine.TempFolder();
+            var (code, _, stderr) = RunOn(x, new[] { "--windowed", "--frames", "600", "--data-dir", data }, game =>
+            {
+                // Found as soon as it exists (a poll every few ms), destroyed 10 ms later.
+                string? window = null;
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (window == null && DateTime.UtcNow < until && !game.HasExited)
+                {
+                    using var find = Process.Start(Xdotool(x, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)))!;
+                    var found = find.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                    find.WaitForExit();
+                    if (found.Length > 0) window = found[0];
+                    else Thread.Sleep(3);
+                }
+                Assert.NotNull(window);
+                Thread.Sleep(10);
+                using var close = Process.Start(Xdotool(x, "windowclose", window!))!;
+                close.WaitForExit(10_000);
+            });
+            Assert.True(code == 0, $"round {round}: exit {code}: {stderr}");
+            var log = File.ReadAllText(Path.Combine(data, "Lanternvale.log"));
+            Assert.True(log.Contains("The window was closed while it was being made") || log.Contains("The window was closed from outside"), log);
+        }
+    }
+
+    [Fact]
+    public void The_display_going_away_under_the_game_ends_it_with_its_own_code_and_a_log_line()
+    {
+        if (NoServer is string why) { _out.WriteLine("skipped: " + why); return; }
+        var x = Server("-screen", "0", "1480x720x24", "-noreset");
+        var data = TestEngine.TempFolder();
+        var (code, _, stderr) = RunOn(x, new[] { "--windowed", "--data-dir", data }, game =>
+        {
+            // Once the game has drawn for a while, the server ends.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !File.Exists(Path.Combine(data, "Hnew8.fun")) && !game.HasExited) Thread.Sleep(50);
+            Thread.Sleep(1000);
+            x.Dispose();
+        });
+        Assert.True(code == 9, $"exit {code}: {stderr}");
+        Assert.Contains("The display went away", File.ReadAllText(Path.Combine(data, "Lanternvale.log")));
     }
 }
