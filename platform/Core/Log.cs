@@ -28,6 +28,7 @@ public sealed class Log : IDisposable
         {
             try
             {
+                KeepPrevious(logFilePath);
                 // Never through a link: a link in the data folder must not make us overwrite its target.
                 _file = new StreamWriter(SafeFile.CreateForWrite(logFilePath, createNew: false)) { AutoFlush = true };
             }
@@ -65,7 +66,8 @@ public sealed class Log : IDisposable
     /// <summary>A line for the log file alone (which build wrote it), kept off the console.</summary>
     public void FileOnly(string text)
     {
-        if (_file == null) return;
+        text = Escape(text);
+        if (_file == null || !Fits(text)) return;
         try { _file.WriteLine(text); }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
@@ -76,8 +78,63 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>The log file stops growing here (a run that logs an error every frame must not fill the disk).</summary>
+    public const long MaxFileBytes = 8 << 20;
+
+    /// <summary>Longest line written; the rest is cut, so one value from a file cannot swamp the log.</summary>
+    public const int MaxLineChars = 2000;
+
+    private long _fileChars;
+
+    // The last run's log is the one a bug report needs: it stays as NAME.1, one generation.
+    private static void KeepPrevious(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget != null || info.Length == 0) return;
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// A line as it may be written: control characters (a forged line break, a terminal escape) shown as
+    /// \n, \x1b, and the line cut to <see cref="MaxLineChars"/>. Texts from files and input reach the log
+    /// inside messages, so every line is made safe here.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length && text.Length <= MaxLineChars) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        i = Math.Min(i, MaxLineChars);
+        sb.Append(text, 0, i);
+        for (; i < text.Length && sb.Length < MaxLineChars; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    sb.Append(c < 0x100 ? "\\x" + ((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture)
+                                        : "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+        if (i < text.Length) sb.Append("...");
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => c < 0x20 || c == 0x7f || (c >= 0x80 && c < 0xa0) || c == '\u2028' || c == '\u2029';
+
     private void Write(string text, bool error)
     {
+        text = Escape(text);
         _captured?.Add(text);
         string line = error ? "ERROR " + text : text;
         if (_console != null)
@@ -89,7 +146,7 @@ public sealed class Log : IDisposable
                 Dropped("console log", e);
             }
         }
-        if (_file != null)
+        if (_file != null && Fits(line))
         {
             try { _file.WriteLine(line); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
@@ -100,6 +157,19 @@ public sealed class Log : IDisposable
                 Dropped("log file", e);
             }
         }
+    }
+
+    // Past the cap one last line says so, and the file is left as it is.
+    private bool Fits(string line)
+    {
+        _fileChars += line.Length + 1;
+        if (_fileChars <= MaxFileBytes) return true;
+        if (_fileChars - line.Length - 1 <= MaxFileBytes)
+        {
+            try { _file!.WriteLine("The log is full (" + (MaxFileBytes >> 20) + " MB); nothing more is written to it this run"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+        }
+        return false;
     }
 
     // Said once per output; standard error itself may be gone too, and then there is nobody to tell.
