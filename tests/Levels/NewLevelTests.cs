@@ -30,6 +30,8 @@ public class NewLevelTests
         var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
         var data = TestEngine.TempFolder();
         using var e = Level(scenes, "Level2", data);
+        // The tool's level checks clean: one hero, settings, an end zone, a respawn point, the menu wired.
+        Assert.Empty(e.Scenes.Loader.CheckLevel("Level2"));
         Assert.Null(e.Scene.Find("Lift"));
         Assert.Null(e.Scene.Find("DoorButtons"));
         Assert.Empty(e.Scene.FindAll<NPC_Button>());
