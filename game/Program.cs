@@ -41,6 +41,8 @@ public static class Program
         catch (DataFolderException e) { stderr.WriteLine(e.Message); return 8; }
         using var _ = engine;
 
+        if (cl.Check != null) return CheckLevel(engine, cl.Check, stdout, stderr);
+
         if (cl.InputFile != null)
         {
             try { engine.Input.LoadScript(cl.InputFile); }
@@ -119,6 +121,21 @@ public static class Program
             report.Print(stdout, sceneName);
         }
         return engine.BehaviourErrorCount > 0 && cl.Bench ? 7 : 0;
+    }
+
+    /// <summary>
+    /// --check NAME: every error and warning of a level, one a line; exit code 4 when there are errors
+    /// (the level would not load), 0 when it loads, warnings or not.
+    /// </summary>
+    private static int CheckLevel(Engine engine, string name, TextWriter stdout, TextWriter stderr)
+    {
+        IReadOnlyList<LevelProblem> problems;
+        try { problems = engine.Scenes.Loader.CheckLevel(name); }
+        catch (SceneNotFoundException e) { stderr.WriteLine(e.Message); return 4; }
+        foreach (var p in problems) stdout.WriteLine((p.IsError ? "error: " : "warning: ") + p.Message);
+        int errors = problems.Count(p => p.IsError);
+        stdout.WriteLine($"{name}: {errors} error{(errors == 1 ? "" : "s")}, {problems.Count - errors} warning{(problems.Count - errors == 1 ? "" : "s")}");
+        return errors > 0 ? 4 : 0;
     }
 
     /// <summary>The game's behaviours (Assets/Scripts).</summary>

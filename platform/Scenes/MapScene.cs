@@ -43,6 +43,9 @@ public sealed class MapScene
     /// <summary>The map's file, as errors name it.</summary>
     public string File => _map.File;
 
+    /// <summary>The map as read from its file.</summary>
+    public TiledMap Source => _map;
+
     /// <summary>Whether the map places a root object of this name.</summary>
     public bool HasRoot(string name) => _rootNames.Contains(name);
 

@@ -25,6 +25,41 @@ public sealed partial class SceneLoader
 
     public SceneLoader(Engine engine) { _engine = engine; }
 
+    private List<ILevelCheck>? _levelChecks;
+    private List<ILevelCheck> LevelChecks => _levelChecks ??= LevelCheckContext.Find(_engine.Options.ComponentAssemblies);
+
+    // The game's checks of a level's maps as a whole; a scene without maps has none to run.
+    private List<LevelProblem> RunLevelChecks(string sceneName, string file, IReadOnlyList<TiledMap> maps, bool full)
+    {
+        var ctx = new LevelCheckContext(sceneName, file, maps, ScenesFolder, full, TemplateRootOrNull);
+        if (maps.Count > 0)
+            foreach (var check in LevelChecks) check.Check(ctx);
+        return ctx.Problems;
+    }
+
+    /// <summary>
+    /// Checks a scene the way a level designer needs it checked: every load error and every finding of the
+    /// level checks, errors first. The scene is built and bound, never started.
+    /// </summary>
+    public IReadOnlyList<LevelProblem> CheckLevel(string sceneName)
+    {
+        var found = new List<LevelProblem>();
+        PreparedScene p;
+        try
+        {
+            p = Prepare(sceneName);
+            p.Build();
+        }
+        catch (SceneLoadException e) { found.Add(LevelProblem.Of(e)); return found; }
+        found.AddRange(RunLevelChecks(sceneName, p.File, p.Maps.Select(m => m.Source).ToList(), full: true));
+        if (!found.Any(f => f.IsError))
+        {
+            try { p.SkipLevelChecks = true; p.Bind(); }
+            catch (SceneLoadException e) { found.Add(LevelProblem.Of(e)); }
+        }
+        return found.OrderBy(f => f.IsError ? 0 : 1).ToList();
+    }
+
     private string ScenesFolder => _engine.Options.ScenesFolder;
 
     /// <summary>Names of the scene files (the .json files directly in the scene folder).</summary>
@@ -218,8 +253,19 @@ public sealed partial class SceneLoader
             if (hasMap) Add(() => AddMapSteps(map));
         }
 
+        internal bool SkipLevelChecks;
+
         private void StartBind()
         {
+            // All maps are read by now: the level as a whole is checked before anything is bound.
+            if (!SkipLevelChecks)
+            {
+                var problems = _loader.RunLevelChecks(Name, File, _maps.Select(m => m.map.Source).ToList(), full: false);
+                foreach (var w in problems)
+                    if (!w.IsError) _loader._engine.Log.Info("warning: " + w.Message);
+                if (problems.FirstOrDefault(f => f.IsError) is { } error)
+                    throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
+            }
             _ctx!.AddBindSteps(Add, null);
             AddMapBindSteps();
         }
@@ -590,6 +636,7 @@ public sealed partial class SceneLoader
         {
             string? path = null;
             int index = 0;
+            bool optional = false;
             if (v.ValueKind == JsonValueKind.String) path = v.GetString();
             else if (v.ValueKind == JsonValueKind.Object)
             {
@@ -605,11 +652,14 @@ public sealed partial class SceneLoader
                     }
                     else if (p.Name == "ref" && p.Value.ValueKind == JsonValueKind.String) path = p.Value.GetString();
                     else if (p.Name == "index" && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out index) && index >= 0) { }
-                    else throw w.Fail($"a reference is \"path\", {{\"ref\": \"path\", \"index\": n}} or {{\"template\": \"name\"}}; found key \"{p.Name}\"");
+                    // Something only some levels have (a lift, door buttons): null where the level lacks it.
+                    else if (p.Name == "optional" && p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) optional = p.Value.GetBoolean();
+                    else throw w.Fail($"a reference is \"path\", {{\"ref\": \"path\", \"index\": n, \"optional\": true}} or {{\"template\": \"name\"}}; found key \"{p.Name}\"");
                 }
             }
             if (path == null) throw w.Fail(Expected($"a reference to a {Describe(t)} (an object path)", v));
             var target = Resolve(path, w.RefRoot);
+            if (target == null && optional) return null;
             if (target == null && SceneRoots == null && w.RefRoot != null && !path.StartsWith('.'))
                 throw w.Fail($"unknown object \"{path}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)");
             if (target == null) throw w.Fail($"unknown object \"{path}\"");
@@ -705,6 +755,7 @@ public sealed partial class SceneLoader
                 if (call.ValueKind != JsonValueKind.Object) throw cw.Fail("a call is an object with \"target\", \"component\" and \"operation\"");
                 string? targetPath = null, compName = null, op = null;
                 JsonElement? arg = null;
+                bool optional = false;
                 foreach (var p in call.EnumerateObject())
                 {
                     switch (p.Name)
@@ -713,11 +764,15 @@ public sealed partial class SceneLoader
                         case "component" when p.Value.ValueKind == JsonValueKind.String: compName = p.Value.GetString(); break;
                         case "operation" when p.Value.ValueKind == JsonValueKind.String: op = p.Value.GetString(); break;
                         case "arg": arg = p.Value; break;
+                        case "optional" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: optional = p.Value.GetBoolean(); break;
                         default: throw cw.Fail($"unknown or malformed key \"{p.Name}\" in a call");
                     }
                 }
                 if (targetPath == null || compName == null || op == null) throw cw.Fail("a call needs \"target\", \"component\" and \"operation\"");
-                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail(SceneRoots == null && w.RefRoot != null && !targetPath.StartsWith('.')
+                var found = Resolve(targetPath, w.RefRoot);
+                // A call to something the level lacks (an optional target) is left out.
+                if (found == null && optional) continue;
+                var target = found ?? throw cw.Fail(SceneRoots == null && w.RefRoot != null && !targetPath.StartsWith('.')
                     ? $"unknown object \"{targetPath}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)"
                     : $"unknown object \"{targetPath}\"");
                 Type? ct;

@@ -517,6 +517,11 @@ public sealed class TiledMap
                     ts.Source = rel;
                     return ts;
                 }
+                // A broken or missing tileset is the map's problem too: say which map names it.
+                catch (SceneLoadException e) when (e.File == _file)
+                {
+                    throw new SceneLoadException(mapFile, null, null, null, Join(where, "key \"source\"") + ": " + e.Message);
+                }
                 finally { (_file, _mapDir) = (mapFile, mapDir); }
             }
             return ReadTileset(node, first, _mapDir, where);
