@@ -38,7 +38,8 @@ public class backroundLoop : Behaviour
         for (int i = 0; i < levels.Length; i++)
         {
             var layer = levels[i];
-            if (layer != null) loadChildObjects(layer);
+            // A layer named twice is tiled once: a second pass would copy the copies, doubling each time.
+            if (layer != null && Array.IndexOf(levels, layer) == i) loadChildObjects(layer);
         }
         lastScreenPosition = CameraPosition();
     }
@@ -101,7 +102,7 @@ public class backroundLoop : Behaviour
         for (int i = 0; i < levels.Length; i++)
         {
             var layer = levels[i];
-            if (layer == null) continue;
+            if (layer == null || Array.IndexOf(levels, layer) != i) continue;
             repositionChildObjects(layer, cam.X);
 
             // Near layers (camera z over layer z at 1 or more) follow the camera by the blend, far ones by twice it.

@@ -25,18 +25,8 @@ internal sealed class DataFile
         file = new DataFile("scenes/" + relativePath.Replace('\\', '/'));
         var full = registry.FullPath(relativePath);
         if (!System.IO.File.Exists(full)) throw new AssetLoadException($"no file \"{relativePath}\" in the scene folder");
-        string text;
-        try
-        {
-            var info = new FileInfo(full);
-            if (info.Length > MaxFileBytes) throw file.Fail(null, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            text = System.IO.File.ReadAllText(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw file.Fail(null, "cannot be read: " + e.Message);
-        }
-        return file.Parse(text);
+        var bytes = ContentFile.ReadBounded(full, file.File, MaxFileBytes);
+        return ContentFile.Parse(bytes, file.File, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 });
     }
 
     public JsonDocument Parse(string text)
@@ -47,8 +37,7 @@ internal sealed class DataFile
         }
         catch (JsonException e)
         {
-            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
-            throw new SceneLoadException(File, null, null, null, "invalid JSON: " + (cut > 0 ? e.Message[..cut] : e.Message), (e.LineNumber ?? 0) + 1);
+            throw new SceneLoadException(File, null, null, null, "invalid JSON: " + ContentFile.JsonProblem(e.Message), (e.LineNumber ?? 0) + 1);
         }
     }
 
@@ -127,6 +116,6 @@ internal sealed class DataFile
         JsonValueKind.String => "\"" + v.GetString() + "\"",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        _ => v.GetRawText(),
+        _ => Excerpt.Of(v),
     };
 }

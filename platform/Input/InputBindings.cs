@@ -140,7 +140,7 @@ public sealed class InputBindings
         InputBindings? result = null;
         try
         {
-            var bytes = storage.ReadBounded(path, MaxFileBytes);
+            var bytes = storage.ReadBounded(path, MaxFileBytes, followLink: false);
             if (bytes == null) problem = "the file is larger than 64 KB";
             else result = Parse(Encoding.UTF8.GetString(bytes), defaults, log, out problem);
         }

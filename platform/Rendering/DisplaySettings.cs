@@ -19,7 +19,7 @@ internal static class DisplaySettings
         {
             if (!File.Exists(path)) return null;
             // Regular files only: a FIFO in its place must not hang the start.
-            var bytes = engine.Storage.ReadBounded(path, MaxBytes);
+            var bytes = engine.Storage.ReadBounded(path, MaxBytes, followLink: false);
             if (bytes == null) { engine.Log.Info($"{FileName} is too large; using the default display"); return null; }
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("fullscreen", out var f) &&

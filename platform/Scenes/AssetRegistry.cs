@@ -79,13 +79,44 @@ public sealed class AssetRegistry
 
     internal static string ResolveInside(string root, string relativePath)
     {
-        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0'))
-            throw new AssetLoadException($"\"{relativePath}\" is not a path inside the scene folder");
-        var full = Path.GetFullPath(Path.Combine(root, relativePath));
-        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
-            throw new AssetLoadException($"\"{relativePath}\" leaves the scene folder");
+        // Judged in the one form the game reads it in: a Windows-made "..\\..\\x" climbs too.
+        var path = relativePath.Replace('\\', '/');
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\0') || (path.Length >= 2 && path[1] == ':'))
+            throw new AssetLoadException($"\"{Excerpt.Of(relativePath)}\" is not a path inside the scene folder");
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!Inside(root, full) || !Inside(RealRoots.GetOrAdd(root, RealPath), RealPath(full)))
+            throw new AssetLoadException($"\"{Excerpt.Of(relativePath)}\" leaves the scene folder");
         return full;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RealRoots = new(StringComparer.Ordinal);
+
+    private static bool Inside(string root, string full)
+    {
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal);
+    }
+
+    /// <summary>The path with every symbolic link on the way resolved (as far as the path exists).</summary>
+    internal static string RealPath(string full)
+    {
+        full = Path.GetFullPath(full);
+        var rootOfPath = Path.GetPathRoot(full) ?? "/";
+        var parts = full[rootOfPath.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var current = rootOfPath;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var next = Path.Combine(current, parts[i]);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            try
+            {
+                if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+                    next = Path.GetFullPath(target.FullName);
+            }
+            catch (IOException) { /* a loop of links: judged by the path as written */ }
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Forgets cached assets (tests; after regenerating files).</summary>

@@ -140,9 +140,14 @@ public sealed class MapScene
             var where = $"map property \"{p.Name}\"";
             switch (p.Name)
             {
-                case "originX" when p.Type is "int" or "float": _originX = p.Value.GetDouble(); break;
-                case "originY" when p.Type is "int" or "float": _originY = p.Value.GetDouble(); break;
-                case "originX" or "originY": throw new SceneLoadException(_map.File, null, null, null, where + ": expected a number");
+                case "originX" or "originY":
+                    if (p.Type is not ("int" or "float")) throw new SceneLoadException(_map.File, null, null, null, where + ": expected a number");
+                    double v = p.Value.GetDouble();
+                    // A corner beyond any level would put every position of the map at infinity.
+                    if (Math.Abs(v) > TiledMap.MaxCoordinate)
+                        throw new SceneLoadException(_map.File, null, null, null, $"{where}: expected a number within ±{TiledMap.MaxCoordinate:0e0}, found {Excerpt.Of(p.Value)}");
+                    if (p.Name == "originX") _originX = v; else _originY = v;
+                    break;
                 default: throw new SceneLoadException(_map.File, null, null, null, where + ": unknown (a map takes \"originX\" and \"originY\")");
             }
         }

@@ -94,31 +94,9 @@ public sealed partial class SceneLoader
         return p.Roots;
     }
 
-    private static JsonDocument ParseFile(string fullPath, string file)
-    {
-        byte[] bytes;
-        try
-        {
-            using var stream = Lanternvale.Platform.Storage.SafeFile.OpenRead(fullPath);
-            if (stream.Length > MaxFileBytes) throw new SceneLoadException(file, null, null, null, $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException(file, null, null, null, "cannot be read: " + e.Message);
-        }
-        try
-        {
-            // Bytes with a byte-order mark read as the text did.
-            ReadOnlyMemory<byte> json = bytes.AsMemory(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0);
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException(file, null, null, null, "invalid JSON: " + FirstSentence(e.Message), (e.LineNumber ?? 0) + 1);
-        }
-    }
+    private static JsonDocument ParseFile(string fullPath, string file) =>
+        ContentFile.Parse(ContentFile.ReadBounded(fullPath, file, MaxFileBytes), file,
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
 
     private static string FirstSentence(string message)
     {
@@ -145,7 +123,7 @@ public sealed partial class SceneLoader
         if (!IsValidTemplateName(name)) throw new AssetLoadException($"\"{name}\" is not a template name");
         var file = "scenes/" + TemplateFolder + "/" + name + ".json";
         if (_templateDocs.TryGetValue(name, out var doc)) return (doc, file);
-        var full = Path.Combine(ScenesFolder, TemplateFolder, name + ".json");
+        var full = AssetRegistry.ResolveInside(Path.GetFullPath(ScenesFolder), TemplateFolder + "/" + name + ".json");
         if (!File.Exists(full)) throw new AssetLoadException($"no template \"{name}\" ({file})");
         doc = ParseFile(full, file);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SceneLoadException(file, null, null, null, "a template file holds one object");
@@ -153,8 +131,10 @@ public sealed partial class SceneLoader
         return (doc, file);
     }
 
+    // A name, or a path of names below the template folder: never rooted, never climbing out.
     private static bool IsValidTemplateName(string name) =>
-        name.Length is > 0 and <= 128 && !name.Contains("..") && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '/');
+        name.Length is > 0 and <= 128 && !name.Contains("..") && name[0] != '/' && !name.Contains("//")
+        && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '/');
 
     /// <summary>Forgets cached templates (their objects belong to no scene, so they outlive scene loads).</summary>
     public void ClearTemplates() { _templates.Clear(); foreach (var d in _templateDocs.Values) d.Dispose(); _templateDocs.Clear(); }
@@ -840,7 +820,7 @@ public sealed partial class SceneLoader
         private static string Show(JsonElement e) => e.ValueKind switch
         {
             JsonValueKind.String => "the string \"" + Trim(e.GetString()!) + "\"",
-            JsonValueKind.Number => "the number " + e.GetRawText(),
+            JsonValueKind.Number => "the number " + Excerpt.Of(e),
             JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
             JsonValueKind.Array => "an array",
             JsonValueKind.Object => "an object",

@@ -77,6 +77,9 @@ public sealed class TiledMap
     public const uint GidMask = 0x0FFFFFFFu;
     /// <summary>Maps and tilesets larger than this are refused before they are parsed.</summary>
     public const long MaxFileBytes = 32L * 1024 * 1024;
+
+    /// <summary>The largest coordinate, size or angle a map may give (far beyond any level, well inside a float).</summary>
+    public const double MaxCoordinate = 1e7;
     private const int MaxCells = 4 * 1024 * 1024;
     // All tile layers together, so many layers of packed data cannot claim unbounded memory.
     private const long MaxTotalCells = 16L * 1024 * 1024;
@@ -161,32 +164,17 @@ public sealed class TiledMap
         catch (AssetLoadException e) { throw new SceneLoadException(file, null, null, null, e.Message); }
         using var doc = ParseBounded(full, file);
         var map = new TiledMap { File = file };
-        new Reader(map, Path.GetFullPath(scenesRoot), Path.GetDirectoryName(relativePath.Replace('\\', '/')) ?? "").ReadMap(doc.RootElement);
+        try { new Reader(map, Path.GetFullPath(scenesRoot), Path.GetDirectoryName(relativePath.Replace('\\', '/')) ?? "").ReadMap(doc.RootElement); }
+        catch (InvalidOperationException e)
+        {
+            // A value of a kind the reader did not look for, or a string that is not text (a lone surrogate).
+            throw new SceneLoadException(file, null, null, null, "malformed: " + Excerpt.Of(e.Message, 120));
+        }
         return map;
     }
 
-    private static JsonDocument ParseBounded(string fullPath, string file)
-    {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists) throw new SceneLoadException(file, null, null, null, "no such file");
-            if (info.Length > MaxFileBytes) throw new SceneLoadException(file, null, null, null, $"the file is {info.Length} bytes; at most {MaxFileBytes} are read");
-            bytes = System.IO.File.ReadAllBytes(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException(file, null, null, null, "cannot be read: " + e.Message);
-        }
-        try { return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 }); }
-        catch (JsonException e)
-        {
-            var m = e.Message;
-            int i = m.IndexOf(" Path:", StringComparison.Ordinal);
-            throw new SceneLoadException(file, null, null, null, "invalid JSON: " + (i > 0 ? m[..i] : m), (e.LineNumber ?? 0) + 1);
-        }
-    }
+    private static JsonDocument ParseBounded(string fullPath, string file) =>
+        ContentFile.Parse(ContentFile.ReadBounded(fullPath, file, MaxFileBytes), file, new JsonDocumentOptions { MaxDepth = 64 });
 
     /// <summary>Reads the nodes of a map and its tilesets; errors name the place in the map.</summary>
     private sealed class Reader
@@ -244,14 +232,15 @@ public sealed class TiledMap
                 throw Fail(Join(where, $"key \"{key}\""), "missing");
             }
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
-            throw Fail(Join(where, $"key \"{key}\""), "expected a whole number, found " + v.GetRawText());
+            throw Fail(Join(where, $"key \"{key}\""), "expected a whole number, found " + Excerpt.Of(v));
         }
 
         private double Num(JsonElement node, string key, string where, double fallback)
         {
             if (!node.TryGetProperty(key, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble())) return v.GetDouble();
-            throw Fail(Join(where, $"key \"{key}\""), "expected a number, found " + v.GetRawText());
+            // Every number of a map ends up in a float: one beyond it would be infinity in the game.
+            if (v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) && Math.Abs(v.GetDouble()) <= MaxCoordinate) return v.GetDouble();
+            throw Fail(Join(where, $"key \"{key}\""), $"expected a number within ±{MaxCoordinate:0e0}, found " + Excerpt.Of(v));
         }
 
         private string Str(JsonElement node, string key, string where, string? fallback = null)
@@ -262,14 +251,14 @@ public sealed class TiledMap
                 throw Fail(Join(where, $"key \"{key}\""), "missing");
             }
             if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
-            throw Fail(Join(where, $"key \"{key}\""), "expected a string, found " + v.GetRawText());
+            throw Fail(Join(where, $"key \"{key}\""), "expected a string, found " + Excerpt.Of(v));
         }
 
         private bool Bool(JsonElement node, string key, string where, bool fallback)
         {
             if (!node.TryGetProperty(key, out var v)) return fallback;
             if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-            throw Fail(Join(where, $"key \"{key}\""), "expected true or false, found " + v.GetRawText());
+            throw Fail(Join(where, $"key \"{key}\""), "expected true or false, found " + Excerpt.Of(v));
         }
 
         public void ReadMap(JsonElement root)
@@ -365,7 +354,7 @@ public sealed class TiledMap
                 foreach (var e in data.EnumerateArray())
                 {
                     if (e.ValueKind != JsonValueKind.Number || !e.TryGetUInt32(out uint g))
-                        throw Fail(Join(where, $"cell {i % layer.Width},{i / layer.Width}"), "expected a tile id, found " + e.GetRawText());
+                        throw Fail(Join(where, $"cell {i % layer.Width},{i / layer.Width}"), "expected a tile id, found " + Excerpt.Of(e));
                     gids[i++] = g;
                 }
             }
@@ -468,12 +457,12 @@ public sealed class TiledMap
                 {
                     "string" or "file" or "color" => v.ValueKind == JsonValueKind.String,
                     "int" or "object" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
-                    "float" => v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()),
+                    "float" => v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) && Math.Abs(v.GetDouble()) <= float.MaxValue,
                     "bool" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
                     "class" => throw Fail(pw, "class properties are not read; use one property per field"),
                     _ => throw Fail(pw, $"unknown property type \"{type}\""),
                 };
-                if (!ok) throw Fail(pw, $"the {type} property has the value {v.GetRawText()}");
+                if (!ok) throw Fail(pw, $"the {type} property has the value {Excerpt.Of(v)}");
                 if (type == "file") v = JsonDocument.Parse(JsonSerializer.Serialize(InsideScenes(v.GetString()!, pw))).RootElement;
                 list.Add(new TiledProperty(name, type, v.Clone()));
             }
@@ -545,6 +534,7 @@ public sealed class TiledMap
                 if (tiles.ValueKind != JsonValueKind.Array) throw Fail(Join(where, "key \"tiles\""), "expected an array");
                 foreach (var t in tiles.EnumerateArray())
                 {
+                    if (t.ValueKind != JsonValueKind.Object) throw Fail(Join(where, "key \"tiles\""), "a tile is an object, found " + Excerpt.Of(t));
                     int id = Int(t, "id", where);
                     var tw = Join(where, $"tile {id}");
                     foreach (var k in t.EnumerateObject())

@@ -185,9 +185,12 @@ public sealed class PersistentStorage
     /// Reads a whole file, or returns null when it is longer than <paramref name="maxBytes"/> (checked
     /// before anything is read, and again while reading in case the file grows).
     /// </summary>
-    public byte[]? ReadBounded(string path, int maxBytes)
+    /// <param name="path">The file.</param>
+    /// <param name="maxBytes">The most that is read.</param>
+    /// <param name="followLink">False for the game's own settings files: a link there must not make the game read a file elsewhere.</param>
+    public byte[]? ReadBounded(string path, int maxBytes, bool followLink = true)
     {
-        using var stream = SafeFile.OpenRead(path);
+        using var stream = followLink ? SafeFile.OpenRead(path) : SafeFile.OpenReadNoFollow(path);
         if (stream.Length > maxBytes) return null;
         var buffer = new byte[maxBytes + 1];
         int total = 0, read;

@@ -32,6 +32,18 @@ public static class SafeFile
         return Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC, 0, FileAccess.Read, singleName: false);
     }
 
+    /// <summary>Opens a regular file for reading that is not a symbolic link either.</summary>
+    /// <exception cref="NotRegularFileException">The path is a link, a FIFO, a device or a folder.</exception>
+    public static FileStream OpenReadNoFollow(string path)
+    {
+        if (!OperatingSystem.IsLinux() || NoFollowFlag == 0)
+        {
+            RefuseNonRegular(path, followLink: false);
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        return Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | NoFollowFlag, 0, FileAccess.Read, singleName: false);
+    }
+
     /// <summary>
     /// Creates <paramref name="path"/> for writing without following a symbolic link: with
     /// <paramref name="createNew"/> the file must not exist yet, otherwise an existing regular file is

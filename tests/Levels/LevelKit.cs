@@ -14,15 +14,16 @@ internal static class LevelKit
     }
 
     /// <summary>
-    /// A scene folder that shares the game's art, sound and templates (linked, not copied) and has its own
+    /// A scene folder that shares the game's art, sound and templates (hard-linked, not copied) and has its own
     /// menu and levels folder, with the levels <paramref name="levels"/> made by the tool.
     /// </summary>
     public static string SceneCopy(params (int n, string name)[] levels)
     {
         var game = TestEngine.GameScenes;
         var dir = TestEngine.TempFolder();
+        // Hard links: the game refuses symbolic links that lead out of its scene folder.
         foreach (var sub in new[] { "art", "audio", "anim", "data", "templates", "demo" })
-            if (Directory.Exists(Path.Combine(game, sub))) Directory.CreateSymbolicLink(Path.Combine(dir, sub), Path.Combine(game, sub));
+            if (Directory.Exists(Path.Combine(game, sub))) LinkTree(Path.Combine(game, sub), Path.Combine(dir, sub));
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
         foreach (var f in Directory.GetFiles(game, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         foreach (var f in Directory.GetFiles(Path.Combine(game, "levels"))) File.Copy(f, Path.Combine(dir, "levels", Path.GetFileName(f)));
@@ -33,6 +34,20 @@ internal static class LevelKit
         }
         return dir;
     }
+
+    private static void LinkTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from)) LinkTree(d, Path.Combine(to, Path.GetFileName(d)));
+        foreach (var f in Directory.GetFiles(from))
+        {
+            var target = Path.Combine(to, Path.GetFileName(f));
+            if (link(f, target) != 0) File.Copy(f, target);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int link(string from, string to);
 
     /// <summary>Runs the tool; returns its exit code, output and errors.</summary>
     public static (int code, string output) NewLevel(string scenes, params string[] args)

@@ -17,7 +17,7 @@ public sealed class SceneFileFaultTests
         var error = Assert.Throws<SceneLoadException>(() => e.Scenes.LoadNow("Huge"));
 
         Assert.Equal("scenes/Huge.json", error.File);
-        Assert.Contains("larger than 16 MB", error.Message);
+        Assert.Contains($"at most {SceneLoader.MaxFileBytes} are read", error.Message);
     }
 
     [Fact]
