@@ -104,6 +104,46 @@ public static class Excerpt
         return sb.ToString();
     }
 
+    /// <summary>The longest error line: a file, a place and a problem fit; a whole file quoted does not.</summary>
+    public const int MaxLineChars = 360;
+
+    /// <summary>
+    /// An error line made safe to show: every quoted name or value longer than <see cref="MaxChars"/> cut
+    /// short, control characters escaped, and the whole line at most <see cref="MaxLineChars"/>.
+    /// </summary>
+    public static string Line(string message)
+    {
+        bool plain = message.Length <= MaxLineChars;
+        foreach (char c in message) if (c < 0x20 || c == 0x7f) { plain = false; break; }
+        if (plain && !HasLongQuote(message)) return message;
+        var sb = new System.Text.StringBuilder(Math.Min(message.Length, MaxLineChars + 3));
+        int i = 0;
+        while (i < message.Length)
+        {
+            int q = message.IndexOf('"', i);
+            if (q < 0) { sb.Append(message, i, message.Length - i); break; }
+            int end = message.IndexOf('"', q + 1);
+            if (end < 0) { sb.Append(message, i, message.Length - i); break; }
+            sb.Append(message, i, q + 1 - i).Append(Of(message[(q + 1)..end])).Append('"');
+            i = end + 1;
+        }
+        return Of(sb.ToString(), MaxLineChars);
+    }
+
+    private static bool HasLongQuote(string message)
+    {
+        int i = 0;
+        while (true)
+        {
+            int q = message.IndexOf('"', i);
+            if (q < 0) return false;
+            int end = message.IndexOf('"', q + 1);
+            if (end < 0) return false;
+            if (end - q - 1 > MaxChars) return true;
+            i = end + 1;
+        }
+    }
+
     /// <summary>A JSON value as an excerpt of its text.</summary>
     public static string Of(JsonElement value) => Of(value.GetRawText());
 }

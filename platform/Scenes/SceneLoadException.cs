@@ -24,7 +24,7 @@ public sealed class SceneLoadException : Exception
         if (comp != null) sb.Append(", component \"").Append(comp).Append('"');
         if (field != null) sb.Append(", field \"").Append(field).Append('"');
         sb.Append(": ").Append(problem);
-        return sb.ToString();
+        return Excerpt.Line(sb.ToString());
     }
 }
 
@@ -44,5 +44,5 @@ public sealed class SceneNotFoundException : Exception
 /// <summary>An asset that cannot be loaded (a missing or malformed file).</summary>
 public sealed class AssetLoadException : Exception
 {
-    public AssetLoadException(string message) : base(message) { }
+    public AssetLoadException(string message) : base(Excerpt.Line(message)) { }
 }

@@ -243,6 +243,13 @@ public sealed class TiledMap
             throw Fail(Join(where, $"key \"{key}\""), $"expected a number within ±{MaxCoordinate:0e0}, found " + Excerpt.Of(v));
         }
 
+        // A string escape may name half of a character (a lone surrogate), which no text can hold.
+        private static bool IsText(JsonElement v)
+        {
+            try { _ = v.GetString(); return true; }
+            catch (InvalidOperationException) { return false; }
+        }
+
         private string Str(JsonElement node, string key, string where, string? fallback = null)
         {
             if (!node.TryGetProperty(key, out var v))
@@ -250,7 +257,7 @@ public sealed class TiledMap
                 if (fallback != null) return fallback;
                 throw Fail(Join(where, $"key \"{key}\""), "missing");
             }
-            if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
+            if (v.ValueKind == JsonValueKind.String && IsText(v)) return v.GetString()!;
             throw Fail(Join(where, $"key \"{key}\""), "expected a string, found " + Excerpt.Of(v));
         }
 
@@ -455,7 +462,7 @@ public sealed class TiledMap
                 if (!p.TryGetProperty("value", out var v)) throw Fail(pw, "no value");
                 bool ok = type switch
                 {
-                    "string" or "file" or "color" => v.ValueKind == JsonValueKind.String,
+                    "string" or "file" or "color" => v.ValueKind == JsonValueKind.String && IsText(v),
                     "int" or "object" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
                     "float" => v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) && Math.Abs(v.GetDouble()) <= float.MaxValue,
                     "bool" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
@@ -474,6 +481,9 @@ public sealed class TiledMap
 
         private string InsideScenes(string relative, string where, string baseDir)
         {
+            // Said as the designer wrote it, not as it would be joined to the map's folder.
+            if (relative.StartsWith('/') || relative.StartsWith('\\') || (relative.Length >= 2 && relative[1] == ':'))
+                throw Fail(where, $"\"{relative}\" is an absolute path, not a path inside the scene folder; name files relative to the map");
             var combined = baseDir.Length == 0 ? relative : baseDir + "/" + relative;
             try
             {
