@@ -52,6 +52,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         _engine = engine;
         _render = engine.Render;
+        engine.Assets.Cleared += ReleaseTextures;
         _bright = LoadShader(PostShaders.Bright, "bloom threshold");
         _widen = LoadShader(PostShaders.Widen, "wide bloom");
         _defocus = LoadShader(PostShaders.Defocus, "depth of field");
@@ -782,11 +783,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
         forceOpaque ? (byte)255 : (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 
-    public void Dispose()
+    // A reload reads every picture anew: the GPU copies of the old ones would otherwise stay for good.
+    // Pictures still in use are uploaded again when next drawn.
+    private void ReleaseTextures()
     {
-        UnloadTargets();
         foreach (var t in _gpu.Values) if (t.Id != 0) RL.Raylib.UnloadTexture(t);
         _gpu.Clear();
+        _alpha.Clear();
+        _lastTextureId = -1;
+        _lastTexture = default;
+    }
+
+    public void Dispose()
+    {
+        _engine.Assets.Cleared -= ReleaseTextures;
+        UnloadTargets();
+        ReleaseTextures();
         RL.Raylib.UnloadShader(_bright);
         RL.Raylib.UnloadShader(_widen);
         RL.Raylib.UnloadShader(_defocus);

@@ -120,5 +120,12 @@ public sealed class AssetRegistry
     }
 
     /// <summary>Forgets cached assets (tests; after regenerating files).</summary>
-    public void ClearCache() { lock (_sync) _cache.Clear(); }
+    public void ClearCache()
+    {
+        lock (_sync) _cache.Clear();
+        Cleared?.Invoke();
+    }
+
+    /// <summary>Raised after the cache is cleared: what was made from the old assets (GPU copies) can go.</summary>
+    public event Action? Cleared;
 }

@@ -199,6 +199,9 @@ public sealed class SceneManager
         }
         foreach (var (path, position) in kept)
             if (_engine.Scene.Find(path) is { } o) o.Transform.Position = position;
+        // The old scene, its maps and pictures are garbage now; hand the memory back before play goes on,
+        // so a designer's hundred reloads cost no more than the first.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         _engine.Log.Info($"Reloaded {name} from its files");
     }
 
