@@ -66,6 +66,18 @@ public class CameraAndBackgroundTests
         Assert.Single(engine.Scene.Roots, r => r.GameObject.Name == "Hills");
     }
 
+    [Fact]
+    public void A_layer_named_many_times_is_tiled_once()
+    {
+        using var engine = TestEngine.Create();
+        var hills = Layer(engine, "Hills", 6f, 0f, 0f);
+        // Each pass used to copy the copies of the one before: ten entries grew past memory.
+        var (_, loop) = CameraWithLoop(engine, 10f, Enumerable.Repeat(hills, 12).ToArray());
+        loop.smoothTime = 0f;
+        engine.Run(2, Frame);
+        Assert.Equal(5, hills.Transform.ChildCount);
+    }
+
     [Theory]
     // camera moves right past the last copy: the first copy jumps to the end
     [InlineData(17f, true)]

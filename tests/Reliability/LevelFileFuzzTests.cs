@@ -168,6 +168,23 @@ public class LevelFileFuzzTests
         }
     }
 
+    [Theory]
+    [InlineData("Bindings.json")]
+    [InlineData("display.json")]
+    public void A_settings_file_that_is_a_link_to_a_file_elsewhere_is_not_read(string name)
+    {
+        var data = TestEngine.TempFolder();
+        var elsewhere = Path.Combine(TestEngine.TempFolder(), "private.json");
+        File.WriteAllText(elsewhere, "{\"version\":1,\"actions\":{\"Jump\":{\"keys\":[\"K\"]}},\"fullscreen\":true}");
+        File.CreateSymbolicLink(Path.Combine(data, name), elsewhere);
+        using var e = TestEngine.Create(dataFolder: data);
+        if (name == "Bindings.json")
+            Assert.NotEqual(new[] { Lanternvale.Platform.Input.Key.K }, Lanternvale.Game.HeroBindings.Load(e).KeysOf(Lanternvale.Game.HeroBindings.Jump));
+        else
+            Assert.Null(Lanternvale.Platform.Rendering.DisplaySettings.ReadFullscreen(e));
+        Assert.Contains(e.Log.Lines, l => l.Contains(name, StringComparison.Ordinal) && l.Contains("symbolic link", StringComparison.Ordinal));
+    }
+
     private static readonly string[] Numbers = ["1e308", "-1e308", "1e39", "-0", "99999999999999999999", "NaN", "\"x\"", "null", "[]", "{}", "-2147483649"];
 
     private static byte[] Mutate(byte[] src, Random rng, string outside)
