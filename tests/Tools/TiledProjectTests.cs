@@ -50,3 +50,51 @@ public class TiledProjectTests
         Assert.Equal(("bool", "true", null), Prop("GuardShield", "OldMan.shield"));
     }
 }
+
+/// <summary>
+/// Every map agrees with the project: each class is a template, each property one of its fields with the
+/// type the project gives it, so what Tiled shows is what the game reads.
+/// </summary>
+public class MapsMatchProjectTests
+{
+    [Fact]
+    public void Every_placed_object_uses_its_classs_fields_with_their_types()
+    {
+        var scenes = Path.Combine(Lanternvale.Tests.Levels.LevelKit.RepoRoot(), "scenes");
+        using var types = JsonDocument.Parse(File.ReadAllText(Path.Combine(scenes, "tiled", "objecttypes.json")));
+        var declared = types.RootElement.EnumerateArray().ToDictionary(
+            t => t.GetProperty("name").GetString()!,
+            t => t.GetProperty("properties").EnumerateArray().ToDictionary(p => p.GetProperty("name").GetString()!, p => p.GetProperty("type").GetString()!));
+        var wrong = new List<string>();
+        int checkedProps = 0;
+        foreach (var file in Directory.GetFiles(Path.Combine(scenes, "levels"), "*.tmj"))
+        {
+            using var map = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var layer in map.RootElement.GetProperty("layers").EnumerateArray())
+            {
+                if (!layer.TryGetProperty("objects", out var objects)) continue;
+                foreach (var o in objects.EnumerateArray())
+                {
+                    var cls = o.GetProperty("type").GetString()!;
+                    if (cls.Length == 0) continue;
+                    var where = $"{Path.GetFileName(file)}, object {o.GetProperty("id")} \"{o.GetProperty("name").GetString()}\"";
+                    if (!declared.TryGetValue(cls, out var fields)) { wrong.Add($"{where}: class {cls} is not in the project"); continue; }
+                    if (!o.TryGetProperty("properties", out var props)) continue;
+                    foreach (var p in props.EnumerateArray())
+                    {
+                        var name = p.GetProperty("name").GetString()!;
+                        var type = p.GetProperty("type").GetString()!;
+                        if (name is "scale" or "active" || name.Contains(':')) continue;
+                        checkedProps++;
+                        if (!fields.TryGetValue(name, out var want)) wrong.Add($"{where}: {name} is no field of {cls}");
+                        // A reference may name an object of the level's rigs (a string) where the project offers a pick.
+                        else if (want != type && !(want == "object" && type == "string") && !(want == "float" && type == "int"))
+                            wrong.Add($"{where}: {name} is a {type}, the project says {want}");
+                    }
+                }
+            }
+        }
+        Assert.True(checkedProps > 100, $"only {checkedProps} properties checked");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+}

@@ -159,7 +159,10 @@ public static class Program
                 .OrderBy(m => m.MetadataToken);
             members.InsertRange(0, own);
         }
-        return members;
+        // A field a subclass declares again hides the base one, as it does for the scene loader.
+        var last = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < members.Count; i++) last[members[i].Name] = i;
+        return members.Where((m, i) => last[m.Name] == i);
     }
 
     private static object? Read(MemberInfo m, object instance)
