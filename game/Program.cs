@@ -19,7 +19,24 @@ public static class Program
         if (error != null) { Console.Error.WriteLine(error); return 2; }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.Version) { Console.WriteLine("Lanternvale " + BuildInfo.Version); return 0; }
-        return Run(cl, Console.Out, Console.Error);
+        return Run(cl, Console.Out, Console.Error, RepositoryScenes(AppContext.BaseDirectory));
+    }
+
+    /// <summary>
+    /// The repository's own scene folder when the game runs from its build folder there (game/bin/...), so
+    /// a map saved in Tiled is what F5 reads; null elsewhere (a player's build uses its own copy).
+    /// </summary>
+    public static string? RepositoryScenes(string baseDirectory)
+    {
+        var from = Path.GetFullPath(baseDirectory);
+        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Lanternvale.slnx"))) continue;
+            var bin = Path.Combine(d.FullName, "game", "bin") + Path.DirectorySeparatorChar;
+            var scenes = Path.Combine(d.FullName, "scenes");
+            return from.StartsWith(bin, StringComparison.Ordinal) && Directory.Exists(scenes) ? scenes : null;
+        }
+        return null;
     }
 
     /// <summary>Everything after parsing; tests call it directly.</summary>
