@@ -11,7 +11,6 @@ public class BehaviourUseTests
     private static readonly Dictionary<string, string> Waiting = new(StringComparer.Ordinal)
     {
         ["cameraControler"] = "an object that follows the hero (the rain's emitter of the storm levels)",
-        ["ShadowMaker"] = "shadow casters of the cave levels",
         ["GlobalVolume"] = "the pause menu's blur in the shared rigs",
         ["RainVolume"] = "the old road's storm",
         ["LavaVolume"] = "the sunken gate's lava",
@@ -23,14 +22,9 @@ public class BehaviourUseTests
         ["GameModeScript"] = "the difficulty buttons of the menu",
         ["ResumeUIRemover"] = "the pause menu's resume button",
         ["RewindButton"] = "the pause menu's restart button",
-        ["BillBoard"] = "the signs of the levels",
-        ["BushPrefab"] = "the rustle effect of the bushes",
-        ["Treeleaf"] = "the trees of the levels",
-        ["Star"] = "the twinkling pick-ups",
         ["FoodAnim"] = "the food pick-up effect",
         ["ObjectActivatorAtStart"] = "a level's start-up switches",
         ["DeactivateThisScript"] = "an effect that switches itself off",
-        ["Bush"] = "the bushes of the levels",
         ["BackButton"] = "a small notice's close button",
         ["loop"] = "a backdrop that only names its layers at start-up",
     };
