@@ -222,6 +222,20 @@ public sealed partial class SceneLoader
         {
             _ctx!.AddBindSteps(Add, null);
             AddMapBindSteps();
+            Add(AddPrepareSteps);
+        }
+
+        // Clips bind and triggers make room during the load, so neither the first frame nor an enemy
+        // woken mid-level does it (and allocates) then. Bindings come a few at a time within the budget.
+        private void AddPrepareSteps()
+        {
+            var all = new List<Component>();
+            foreach (var r in _roots) r.GetComponentsInChildren(all, includeInactive: true);
+            for (int i = 0; i < all.Count; i += 32)
+            {
+                int from = i;
+                Add(() => { for (int k = from; k < Math.Min(from + 32, all.Count); k++) all[k].PrepareForPlay(); });
+            }
         }
     }
 
