@@ -42,11 +42,21 @@ public sealed partial class SceneLoader
             {
                 if (entry.ValueKind != JsonValueKind.String || entry.GetString() is not { Length: > 0 } path || _reading.ContainsKey(path)) continue;
                 var assets = _loader._engine.Assets;
+                bool headless = _loader._engine.Headless;
                 _reading[path] = Task.Run(() =>
                 {
                     var map = TiledMap.Load(folder, path);
                     // Tile atlases are plain files (their pictures go to the GPU when first drawn).
                     foreach (var ts in map.Tilesets) assets.Prefetch<Lanternvale.Platform.Rendering.SpriteSheet>(ts.Atlas);
+                    // The templates the map places, and what they name, are read ahead too.
+                    if (!headless)
+                    {
+                        var classes = new List<string>();
+                        foreach (var layer in map.Layers)
+                            foreach (var o in layer.Objects)
+                                if (o.Class.Length > 0 && !classes.Contains(o.Class)) classes.Add(o.Class);
+                        AssetScout.Start(_loader, assets, folder, "", () => classes);
+                    }
                     return map;
                 });
             }
@@ -97,12 +107,7 @@ public sealed partial class SceneLoader
             {
                 ctx = new BuildContext(_loader, map!.File, 0);
                 first = _roots.Count;
-                foreach (var node in map.Nodes.RootElement.EnumerateArray())
-                    Add(() =>
-                    {
-                        try { _roots.Add(ctx.BuildObject(node, null, null, null, relativeRoot: false)); }
-                        catch (SceneLoadException e) { throw map.Explain(e); }
-                    });
+                foreach (var node in map.Nodes.RootElement.EnumerateArray()) AddBuild(ctx, node, map.Explain);
                 Add(() =>
                 {
                     // References find objects by name, so two maps may not both have one of a name.
@@ -121,7 +126,7 @@ public sealed partial class SceneLoader
         {
             foreach (var (map, ctx) in _maps)
             {
-                ctx.AddBindSteps(Add, map.Explain);
+                ctx.AddBindSteps(CountedAdd, map.Explain);
                 Add(() => map.Nodes.Dispose());
             }
         }
