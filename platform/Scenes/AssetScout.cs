@@ -17,7 +17,8 @@ internal static class AssetScout
     private const long MaxFileBytes = 8L * 1024 * 1024;
 
     public static Task Start(SceneLoader loader, AssetRegistry assets, string scenesFolder, string sceneFile, Func<IEnumerable<string>>? moreTemplates = null) =>
-        Task.Run(() =>
+        // A thread of its own: on the pool it would queue ahead of the map reader the load waits for.
+        Task.Factory.StartNew(() =>
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var queue = new Queue<string>();
@@ -32,7 +33,7 @@ internal static class AssetScout
                 if (!loader.HasTemplateDoc(name)) loader.OfferTemplateDoc(name, full);
                 Look(assets, full, seen, queue);
             }
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static void Look(AssetRegistry assets, string fullPath, HashSet<string> seen, Queue<string> templates)
     {

@@ -88,9 +88,11 @@ public sealed partial class SceneLoader
                     || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
                     throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
                 if (_mapPaths.Contains(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
-                // Waits for the worker if it is not done yet (a headless frame is over in no time, so handing
-                // the wait to later frames would only push the work into the load's last frames).
+                // A map the worker still reads: with a window the frame goes on and the step comes back next
+                // frame; headless it waits (its frames are over in no time, so handing the wait to later frames
+                // would only push the work into the load's last frames).
                 _reading.TryGetValue(path, out var reading);
+                if (reading != null && !reading.IsCompleted && !MayWait()) { Waiting(); return false; }
                 _mapPaths.Add(path);
                 map = _loader.StartMap(reading != null ? reading.GetAwaiter().GetResult() : TiledMap.Load(_loader.ScenesFolder, path));
                 // A layer a step, then the objects' nodes one by one.

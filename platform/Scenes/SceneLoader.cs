@@ -188,6 +188,9 @@ public sealed partial class SceneLoader
         /// <summary>Objects a build step makes before it lets the frame go on.</summary>
         public const int ObjectsPerStep = 16;
 
+        /// <summary>Components a step makes ready for play (an animator's clips bind then).</summary>
+        public const int PreparesPerStep = 8;
+
         /// <summary>Second stage: objects and components, without field values.</summary>
         public void Build()
         {
@@ -247,15 +250,24 @@ public sealed partial class SceneLoader
             });
         }
 
+        // A step waiting for a worker: with a window, it hands the rest of the frame back and tries again
+        // in the next; an unbounded run, or a headless one (its frames take no time), waits.
+        private bool _mayWait, _waiting;
+
+        private bool MayWait() => _mayWait;
+        private void Waiting() => _waiting = true;
+
         // True when no step is left; an unbounded budget runs everything now. The budget is checked between
         // steps, so a frame does at most one step past it.
         private bool RunSteps(double budgetMs, int budgetUnits)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             int startUnits = WorkUnits;
+            _mayWait = _loader._engine.Headless || (double.IsPositiveInfinity(budgetMs) && budgetUnits == int.MaxValue);
             while (_steps.Count > 0)
             {
                 if (_steps.Peek()()) _steps.Dequeue();
+                if (_waiting) { _waiting = false; return false; }
                 if (_steps.Count == 0) break;
                 if (WorkUnits - startUnits >= budgetUnits) return false;
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
@@ -292,12 +304,12 @@ public sealed partial class SceneLoader
         {
             var all = new List<Component>();
             foreach (var r in _roots) r.GetComponentsInChildren(all, includeInactive: true);
-            for (int i = 0; i < all.Count; i += 32)
+            for (int i = 0; i < all.Count; i += PreparesPerStep)
             {
                 int from = i;
                 Add(() =>
                 {
-                    for (int k = from; k < Math.Min(from + 32, all.Count); k++) { all[k].PrepareForPlay(); WorkUnits++; }
+                    for (int k = from; k < Math.Min(from + PreparesPerStep, all.Count); k++) { all[k].PrepareForPlay(); WorkUnits++; }
                 });
             }
         }

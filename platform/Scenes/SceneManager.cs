@@ -132,7 +132,7 @@ public sealed class SceneManager
         _toUpload ??= _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>();
         if (_toUpload.Count == 0) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMilliseconds)
+        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < UploadBudgetMilliseconds)
         {
             _engine.Render.UploadAhead(_toUpload[^1]);
             _toUpload.RemoveAt(_toUpload.Count - 1);
@@ -149,8 +149,8 @@ public sealed class SceneManager
             else
             {
                 int before = op.Prepared.WorkUnits;
-                if (!op.Prepared.Built) op.Prepared.BuildStep(FrameBudgetMilliseconds, FrameBudgetUnits);
-                else if (!op.Prepared.Bound) op.Prepared.BindStep(FrameBudgetMilliseconds, FrameBudgetUnits);
+                if (!op.Prepared.Built) op.Prepared.BuildStep(TimeCap, FrameBudgetUnits);
+                else if (!op.Prepared.Bound) op.Prepared.BindStep(TimeCap, FrameBudgetUnits);
                 LastFrameLoadUnits = op.Prepared.WorkUnits - before;
                 op.NoteFrameUnits(LastFrameLoadUnits);
             }
@@ -166,11 +166,17 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// A cap in milliseconds on the work of a <see cref="Preload"/> per frame (it stops after the step that
-    /// passes it); none by default, so the work per frame, and the frames a level start takes, are counted
-    /// (<see cref="FrameBudgetUnits"/>) and alike on every machine.
+    /// A cap in milliseconds on a <see cref="Preload"/>'s work per frame (it stops after the step that passes
+    /// it), besides the counted <see cref="FrameBudgetUnits"/>. Unset (NaN), it is 3 ms with a window and none
+    /// headless, so headless runs and replays take the same frames on every machine.
     /// </summary>
-    public double FrameBudgetMilliseconds { get; set; } = double.PositiveInfinity;
+    public double FrameBudgetMilliseconds { get; set; } = double.NaN;
+
+    private double WindowCap => _engine.Headless ? double.PositiveInfinity : 3.0;
+    private double TimeCap => !double.IsNaN(FrameBudgetMilliseconds) ? FrameBudgetMilliseconds : WindowCap;
+
+    // Pictures sent to the GPU ahead of a level, per frame.
+    private const double UploadBudgetMilliseconds = 2.0;
 
     /// <summary>
     /// Work a load does per frame, in objects built, components bound and components made ready (it stops
@@ -310,10 +316,10 @@ public sealed class SceneManager
             int before = p.WorkUnits;
             try
             {
-                if (op.Progress < 0.6f) { if (p.BuildStep(double.PositiveInfinity, FrameBudgetUnits)) op.Progress = 0.6f; return; }
+                if (op.Progress < 0.6f) { if (p.BuildStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.6f; return; }
                 // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
                 // progress once a frame always sees it before its scene is replaced.
-                if (op.Progress < 0.9f) { if (p.BindStep(double.PositiveInfinity, FrameBudgetUnits)) op.Progress = 0.9f; return; }
+                if (op.Progress < 0.9f) { if (p.BindStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.9f; return; }
             }
             finally
             {

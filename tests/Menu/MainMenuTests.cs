@@ -237,11 +237,11 @@ public class MainMenuTests
         Assert.Equal("Level1", rig.Engine.Scene.Name);
         var op = rig.Engine.Scenes.LastAsyncLoad!;
         // Every object built, component bound or made ready counts; a frame stops at the budget, and
-        // may finish the one step (at most a few dozen units) that reaches it.
+        // may finish the one step (at most sixteen units) that reaches it.
         int budget = Lanternvale.Platform.Scenes.SceneManager.MaxUnitsPerFrame;
         Assert.True(op.WorkUnits > 20 * budget, $"{op.WorkUnits} units: the level is far bigger than one frame's work");
-        Assert.InRange(op.MaxFrameUnits, 1, budget + 32);
-        Assert.True(op.WorkFrames >= op.WorkUnits / (budget + 32), $"{op.WorkUnits} units in {op.WorkFrames} frames");
+        Assert.InRange(op.MaxFrameUnits, 1, budget + 16);
+        Assert.True(op.WorkFrames >= op.WorkUnits / (budget + 16), $"{op.WorkUnits} units in {op.WorkFrames} frames");
     }
 
     [Fact]
