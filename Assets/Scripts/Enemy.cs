@@ -118,6 +118,11 @@ public class Enemy : Behaviour
 
         // 4. From now on an enable is a respawn.
         deathBool = true;
+
+        // Its blood waits in the pool, so the first strikes of a fight copy nothing.
+        var scene = GameObject.Scene;
+        if (scene != null && effectBlood != null) EffectPool.Reserve(scene, effectBlood, 1);
+        if (scene != null && effectBloodLeft != null) EffectPool.Reserve(scene, effectBloodLeft, 1);
     }
 
     /// <summary>The respawn reset, when a dead (or kept) enemy is switched on again.</summary>

@@ -171,6 +171,7 @@ public sealed class Engine : IDisposable
             Physics.Simulate(GameTime.FixedStep);
             Time.ExitFixedStep();
         }
+        if (steps > 0) Physics.ReleaseHolds();
         // Never build up a debt the game can't pay back.
         if (steps == maxStepsPerFrame && Time.FixedAccumulator > GameTime.FixedStep) Time.FixedAccumulator = 0;
     }
@@ -235,6 +236,10 @@ public sealed class Engine : IDisposable
         Audio.SceneUnloaded();
         Time.Scale = 1f;
         Scene = next;
+        // The new scene's colliders, awake or not, size the physics' spare pairs before play.
+        int colliders = 0;
+        for (int i = 0; i < roots.Count; i++) colliders += roots[i].CountInChildren<Collider>();
+        Physics.ExpectColliders(colliders);
         next.AddDetachedRoots(roots);
     }
 

@@ -32,15 +32,72 @@ public sealed class Text : Graphic
     /// <summary>The text shown; "\n" starts a new line.</summary>
     public string text
     {
-        get => _text;
+        get
+        {
+            if (_inBuffer) { _text = new string(_buf!, 0, _len); _inBuffer = false; }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (!_inBuffer && (ReferenceEquals(value, _text) || value == _text)) return;
+            _inBuffer = false;
             _text = value;
             _dirty = true;
         }
     }
+
+    // Letters typed one at a time and numbers go into a buffer, so neither makes a string per change;
+    // the string is made only when someone reads it.
+    [NotCopied] private char[]? _buf;
+    [NotCopied] private int _len;
+    [NotCopied] private bool _inBuffer;
+
+    /// <summary>Adds one character to the end, without making a new string (typing a line letter by letter).</summary>
+    public void Append(char c)
+    {
+        if (!_inBuffer)
+        {
+            Reserve(_text.Length + 1);
+            _text.CopyTo(0, _buf!, 0, _text.Length);
+            _len = _text.Length;
+            _inBuffer = true;
+        }
+        else Reserve(_len + 1);
+        _buf![_len++] = c;
+        _dirty = true;
+    }
+
+    /// <summary>Shows a number in <paramref name="format"/> (invariant culture) without making a string: a health or a count label.</summary>
+    public void SetNumber(float value, string format)
+    {
+        Span<char> digits = stackalloc char[48];
+        if (!value.TryFormat(digits, out int n, format, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            text = value.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+            return;
+        }
+        if (Chars.SequenceEqual(digits[..n])) return;
+        if (!_inBuffer) _len = 0;
+        Reserve(n);
+        digits[..n].CopyTo(_buf);
+        _len = n;
+        _inBuffer = true;
+        _dirty = true;
+    }
+
+    // The buffer is made with the label at load, so its first number or typed letter allocates nothing.
+    internal override void PrepareForPlay() => Reserve(Math.Max(32, _text.Length + 1));
+
+    private void Reserve(int length)
+    {
+        if (_buf != null && _buf.Length >= length) return;
+        var grown = new char[Math.Max(64, length * 2)];
+        if (_inBuffer && _buf != null) Array.Copy(_buf, grown, _len);
+        _buf = grown;
+    }
+
+    private ReadOnlySpan<char> Chars => _inBuffer ? _buf.AsSpan(0, _len) : _text.AsSpan();
 
     private struct GlyphQuad
     {
@@ -70,7 +127,7 @@ public sealed class Text : Graphic
     internal override void Emit(UiDrawList list, in CanvasMapping map)
     {
         var c = EffectiveColor();
-        if (c.a <= 0f || _text.Length == 0) return;
+        if (c.a <= 0f || Chars.Length == 0) return;
         var tl = map.ToPicture(new Vector2(RectMin.X, RectMax.Y));
         var br = map.ToPicture(new Vector2(RectMax.X, RectMin.Y));
         var f = Font;
@@ -103,7 +160,7 @@ public sealed class Text : Graphic
         _quadCount = 0;
         _lineCount = 0;
         _preferredWidth = 0;
-        var s = _text;
+        var s = Chars;
         int lineStart = 0;
         int firstQuadOfLine = 0;
         float y = 0;
@@ -149,7 +206,7 @@ public sealed class Text : Graphic
     }
 
     // The end (exclusive) of the line starting at start, and where the next line starts (past the break).
-    private static int FindLineEnd(BitmapFont f, string s, int start, float maxWidth, float k, out int next)
+    private static int FindLineEnd(BitmapFont f, ReadOnlySpan<char> s, int start, float maxWidth, float k, out int next)
     {
         float x = 0;
         int lastSpace = -1;
@@ -172,7 +229,7 @@ public sealed class Text : Graphic
         return s.Length;
     }
 
-    private static float TrimmedWidth(BitmapFont f, string s, int start, int end, float k)
+    private static float TrimmedWidth(BitmapFont f, ReadOnlySpan<char> s, int start, int end, float k)
     {
         while (end > start && s[end - 1] == ' ') end--;
         float x = 0, lastRight = 0;
