@@ -1079,6 +1079,8 @@ public class Playermovement : Behaviour, IDrawGizmos
         if (!rebornBool || rebornCurrentBool)
         {
             singleRebornBool = true;
+            // A death while the last rebirth screen still fades starts that screen over, or no rebirth would follow.
+            if (skull is { ActiveSelf: true }) skull.SetActive(false);
             skull?.SetActive(true);
             death = true;
             health = 0f;
