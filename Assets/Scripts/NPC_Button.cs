@@ -121,6 +121,10 @@ public class NPC_Button : Behaviour
     public Image? portrait;
     /// <summary>This person's own animation: int "state" 2 while a talk is open, 0 after (optional).</summary>
     public Animator? speakerAnim;
+    /// <summary>Where the errand's kills show as they are made (optional), e.g. the quest's line.</summary>
+    public Text? killCountText;
+    /// <summary>The line shown there: {0} kills made, {1} kills asked.</summary>
+    public string killCountFormat = "";
     /// <summary>A talk that opens by itself waits while a hostile creature is this close to the hero (world units).</summary>
     public float enemyClearance = 8f;
 
@@ -140,6 +144,8 @@ public class NPC_Button : Behaviour
     [NotCopied] private int _typingLine = -1;
     [NotCopied] private bool _armAfterTalk;
     [NotCopied] private bool _eastWasDown;
+    [NotCopied] private bool _killsDone;
+    [NotCopied] private int _shownKills = -1;
     [NotCopied] private bool _openWhenSafe;
     [NotCopied] private bool _selfStarted;
     [NotCopied] private Playermovement? _hero;
@@ -162,6 +168,7 @@ public class NPC_Button : Behaviour
         objectiveNum_save = objectiveNumber;
         completeObjNum_save = completeObjectNum;
         saveKillCount = killCount;
+        ShowKills();
         touchCtrl ??= FindObjectOfType<TouchCtrl>();
         quickLoad ??= FindObjectOfType<QuickLoad>();
         coll ??= GetComponent<Collider>();
@@ -325,7 +332,9 @@ public class NPC_Button : Behaviour
         // 1.
         killCount -= 1;
         Game.Log.Info("kill");
+        ShowKills();
         if (killCount > 0) return;
+        _killsDone = true;
 
         // 2.
         Game.Log.Info("killssss");
@@ -352,7 +361,30 @@ public class NPC_Button : Behaviour
         }
     }
 
-    public void ResetKillCount() => killCount = saveKillCount;
+    public void ResetKillCount()
+    {
+        killCount = saveKillCount;
+        _killsDone = false;
+        ShowKills();
+    }
+
+    /// <summary>An enemy whose kill counted here came back: that kill is to be made again, unless the errand is done.</summary>
+    public void KillReturned()
+    {
+        if (_killsDone) return;
+        killCount = Math.Min(killCount + 1, saveKillCount);
+        ShowKills();
+    }
+
+    // The count on its line, rebuilt only when it changes.
+    private void ShowKills()
+    {
+        if (killCountText == null || killCountFormat.Length == 0) return;
+        int made = Math.Clamp(saveKillCount - killCount, 0, saveKillCount);
+        if (made == _shownKills) return;
+        _shownKills = made;
+        killCountText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, killCountFormat, made, saveKillCount);
+    }
 
     /// <summary>Restarts the primary dialogue half a second from now.</summary>
     public void Retry() => StartSequence(Delayed_retry());
