@@ -14,8 +14,15 @@ public class SayLines : Behaviour
     /// <summary>Switched on when the lines have been said (optional).</summary>
     public GameObject? after;
 
-    protected override void OnEnable()
+    [NotCopied] private bool _pending;
+
+    // Said on a frame of its own: switched on while a talk is closing, it waits until that talk has closed.
+    protected override void OnEnable() => _pending = true;
+
+    protected override void OnFrame()
     {
+        if (!_pending) return;
+        _pending = false;
         var who = npc;
         if (who == null || sentences.Length == 0)
         {
