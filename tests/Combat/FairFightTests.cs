@@ -75,4 +75,26 @@ public class FairFightTests
                 if (InReach(enemy, point!.Transform.Position)) problems.Add($"{point.GameObject.Name} {point.Transform.Position} is within {enemy.GameObject.Name}'s reach");
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void The_death_screen_says_what_a_death_costs_and_it_costs_nothing_else()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.money = 19;
+        var cost = e.Scene.Find("CombatCanvas/Skull/Cost")!.GetComponent<Lanternvale.Platform.UI.Text>()!;
+        hero.TakeDamage(100000f, hero.Transform.Position.X + 1f);
+        float shown = 0f;
+        for (int i = 0; i < 1800 && (hero.death || hero.skull!.ActiveSelf); i++)
+        {
+            e.Step(1f / 60f);
+            if (cost.GameObject.ActiveInHierarchy) shown = MathF.Max(shown, cost.color.a);
+        }
+        Assert.True(shown > 0.9f, "the cost of the death was never shown");
+        Assert.Contains("Coins", cost.text);
+        Assert.False(hero.death);
+        Assert.Equal(19, hero.money);
+    }
 }
