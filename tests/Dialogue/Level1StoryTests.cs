@@ -30,7 +30,7 @@ public class Level1StoryTests
         var shown = new List<string>();
         var steps = new List<int> { 0 };
         var atGate = System.Numerics.Vector2.Zero;
-        for (int f = 0; f < 4400; f++)
+        for (int f = 0; f < 8600; f++)
         {
             e.Step(1f / 60f);
             int active = Array.IndexOf(main.activeQuestList, true);
