@@ -190,6 +190,11 @@ public class Level1StoryOrderTests
         Assert.True(s.Main.questList[lastQuest]!.ActiveSelf, "the current quest is not shown");
         bool open = lastQuest == 6;
         Assert.Equal(open, s.E.Scene.Find("EndZone")!.ActiveSelf);
+        // The gate is drawn shut and bars the street until the line reaches it, then stands open.
+        var gate = s.Comp<GateBars>("EastGateBars");
+        s.Step(2);
+        Assert.Equal(open, gate.IsOpen);
+        Assert.Equal(!open, gate.GetComponent<Platform.Physics.Collider>()!.enabled);
 
         s.GoTo(99f, 90);
         s.GoTo(100.5f, 90);
