@@ -107,3 +107,31 @@ public class ContextPromptTests
         Assert.InRange(box.CanvasMin.Y - head, 0f, 200f);
     }
 }
+
+public class HudFadeTests
+{
+    [Fact]
+    public void Hud_pieces_fade_while_the_hero_or_a_creature_is_behind_them_and_only_then()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        for (int i = 0; i < 2; i++) e.Step(1f / 60f);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var fade = e.Scene.FindFirst<HudFade>()!;
+        var panel = e.Scene.Find("CombatCanvas/Hud/Panel")!;
+        var cam = Camera.Main!;
+        // The hero drawn right under the health panel: the camera is held so he stands at the top left.
+        hero.Transform.Position = new Vector2(10f, 0.05f);
+        for (int i = 0; i < 40; i++) e.Step(1f / 60f);
+        var view = cam.ViewBounds;
+        cam.GetComponent<FollowCamera>()!.enabled = false;
+        hero.rb!.bodyType = Lanternvale.Platform.Physics.BodyType.Kinematic;
+        hero.Transform.Position = new Vector2(view.Min.X + 2f, view.Max.Y - 3f);
+        for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        Assert.True(fade.IsFaded(panel), "the health panel stayed over the hero");
+        hero.Transform.Position = new Vector2(view.Min.X + 2f, view.Min.Y + 1f);
+        for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        Assert.False(fade.IsFaded(panel), "the panel stayed faded with nothing behind it");
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.alpha);
+    }
+}
