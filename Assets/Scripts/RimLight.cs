@@ -5,18 +5,23 @@ using Lanternvale.Platform.Rendering;
 namespace Lanternvale.Game;
 
 /// <summary>
-/// A one-pixel light outline around a sprite: four copies of its frame, a pixel out on each side, drawn
-/// just behind it in a pale colour of their own, so the hero stays readable on dark interior walls and
-/// under any room tint (the tint colours him, never his outline).
+/// A one-pixel light outline around a sprite: four copies of its frame's flat pale silhouette (the same
+/// cell of a silhouette sheet laid out like the sprite's own), a pixel out on each side and drawn just
+/// behind it, so the hero stays readable on dark interior walls and under any room tint (the tint colours
+/// him, never his outline).
 /// </summary>
 public class RimLight : Behaviour
 {
     public SpriteRenderer? target;
-    public Color rimColor = new(1f, 0.94f, 0.78f, 0.7f);
+    /// <summary>Any frame of the silhouette sheet: its texture is the one the copies draw from.</summary>
+    public Sprite? silhouette;
+    public Color rimColor = new(1f, 0.94f, 0.78f, 0.55f);
     /// <summary>The outline's width in the sprite's pixels.</summary>
     public float pixels = 1f;
 
     [NotCopied] private SpriteRenderer[] _copies = Array.Empty<SpriteRenderer>();
+    // Each frame's silhouette, made once.
+    [NotCopied] private readonly Dictionary<Sprite, Sprite> _flat = new();
 
     /// <summary>The four outline copies (tests, the debug view).</summary>
     public IReadOnlyList<SpriteRenderer> Copies => _copies;
@@ -43,10 +48,19 @@ public class RimLight : Behaviour
     // After the animation has chosen this frame's picture.
     protected override void OnLateFrame() => Follow();
 
+    private Sprite? Flat(Sprite? frame)
+    {
+        if (frame == null || silhouette == null) return null;
+        if (_flat.TryGetValue(frame, out var flat)) return flat;
+        flat = new Sprite(silhouette.Texture, frame.Rect, frame.PivotPixels, frame.Name + "#rim", frame.PixelsPerUnit);
+        _flat[frame] = flat;
+        return flat;
+    }
+
     private void Follow()
     {
         if (target == null) return;
-        var sprite = target.sprite;
+        var sprite = Flat(target.sprite);
         float ppu = sprite?.PixelsPerUnit ?? Sprite.DefaultPixelsPerUnit;
         var scale = target.Transform.LocalScale;
         bool shown = target.IsActiveAndEnabled && target.color.a > 0.05f;

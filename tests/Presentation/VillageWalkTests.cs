@@ -101,7 +101,8 @@ public class VillageWalkTests
             Assert.Equal(4, rim.Copies.Count);
             foreach (var copy in rim.Copies)
             {
-                Assert.Same(hero.sprite!.sprite, copy.sprite);
+                Assert.Equal(hero.sprite!.sprite!.Rect, copy.sprite!.Rect);
+                Assert.NotSame(hero.sprite.sprite.Texture, copy.sprite.Texture);
                 Assert.True(copy.enabled);
                 Assert.Equal(rim.rimColor.r, copy.color.r, 3);
                 Assert.True(copy.color.r + copy.color.g + copy.color.b > 2.2f, $"{op}: the outline is too dark to read");

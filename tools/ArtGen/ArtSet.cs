@@ -19,6 +19,7 @@ public sealed class ArtSet
         var set = new ArtSet();
         var (hero, heroEvents) = HeroArt.Build();
         set.Atlases.Add(hero);
+        set.Atlases.Add(Silhouette.Of(hero, "hero_rim"));
         set.Events["hero"] = heroEvents;
         var (guard, guardEvents) = GuardArt.Build();
         set.Atlases.Add(guard);
