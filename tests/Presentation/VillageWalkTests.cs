@@ -79,6 +79,38 @@ public class VillageWalkTests
     }
 
     [Fact]
+    public void Through_every_door_the_prompt_clears_the_hero_his_thought_ends_and_his_outline_stays()
+    {
+        using var v = new Village();
+        var hero = v.Hero;
+        var prompts = v.E.Scene.FindFirst<ContextPrompts>()!;
+        var rim = hero.GetComponent<RimLight>()!;
+        var bubble = v.E.Scene.Find("HeroThoughts/Bubble")!;
+        foreach (var (op, _, _) in Route)
+        {
+            var button = v.StandAt(op);
+            v.Run(0.05f);
+            Assert.True(prompts.TryGetPlaced(button.GameObject, out var box), $"{op}: no prompt placed");
+            var heroBox = ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position);
+            Assert.False(box.Intersects(heroBox), $"{op}: the prompt {box} covers the hero {heroBox}");
+            bubble.SetActive(true);
+            button.Click();
+            v.Run(HeroDoors.Delay + 0.05f);
+            Assert.False(bubble.ActiveSelf, $"{op}: the thought went on through the door");
+            // Whatever the room's tint on the hero, his outline keeps its own light colour and his picture.
+            Assert.Equal(4, rim.Copies.Count);
+            foreach (var copy in rim.Copies)
+            {
+                Assert.Equal(hero.sprite!.sprite!.Rect, copy.sprite!.Rect);
+                Assert.NotSame(hero.sprite.sprite.Texture, copy.sprite.Texture);
+                Assert.True(copy.enabled);
+                Assert.Equal(rim.rimColor.r, copy.color.r, 3);
+                Assert.True(copy.color.r + copy.color.g + copy.color.b > 2.2f, $"{op}: the outline is too dark to read");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_door_leads_to_its_target_inside_its_area_with_its_room_profile_and_back()
     {
         using var v = new Village();

@@ -32,6 +32,7 @@ public sealed class ArtSet
         var set = new ArtSet();
         var (hero, heroEvents) = HeroArt.Build();
         set.Atlases.Add(hero);
+        set.Atlases.Add(Silhouette.Of(hero, "hero_rim"));
         set.Events["hero"] = heroEvents;
         var (guard, guardEvents) = GuardArt.Build();
         set.Atlases.Add(guard);
@@ -41,6 +42,7 @@ public sealed class ArtSet
         set.Atlases.Add(Props.Build());
         set.Atlases.Add(Buildings.Build());
         set.Atlases.Add(Buildings.BuildDoors());
+        set.Atlases.Add(Gate.Build());
         set.Atlases.Add(Items.Build());
         set.Atlases.AddRange(Ui.Build());
         set.Atlases.AddRange(Villagers.Build());
