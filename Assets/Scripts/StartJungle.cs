@@ -53,8 +53,10 @@ public class StartJungle : Behaviour
     public GameObject?[] txtArray = Array.Empty<GameObject?>();
 
     private const int TipCount = 5;
-    private static readonly Color Caption = new(0.7075f, 0.6585f, 0.5239f, 1f);
-    private static readonly Color CaptionSelected = new(0.7075f, 0.6585f, 0.5239f, 0.37f);
+    // Both captions stay fully legible: the chosen button's own look (lit, with a check mark) says which
+    // one is chosen; a faded caption read as "not available".
+    private static readonly Color Caption = new(1f, 0.957f, 0.839f, 1f);
+    private static readonly Color CaptionSelected = new(1f, 1f, 1f, 1f);
 
     [NotCopied] private bool _quitDone;
 
@@ -80,7 +82,7 @@ public class StartJungle : Behaviour
         {
             _quitDone = true;
             Game.Quit();
-            Game.Log.Info("EXIT");
+            Game.Log.Debug("EXIT");
         }
     }
 

@@ -62,11 +62,14 @@ public sealed class Log : IDisposable
     /// <summary>Logs an error line.</summary>
     public void Error(string text) => Write(text, true);
 
-    private void Write(string text, bool error)
+    /// <summary>A debug line: the log file only, never standard output (marker lines a player has no use for).</summary>
+    public void Debug(string text) => Write(text, false, debug: true);
+
+    private void Write(string text, bool error, bool debug = false)
     {
         _captured?.Add(text);
-        string line = error ? "ERROR " + text : text;
-        if (_console != null)
+        string line = error ? "ERROR " + text : debug ? "DEBUG " + text : text;
+        if (_console != null && !debug)
         {
             try { _console.WriteLine(line); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)

@@ -204,13 +204,16 @@ public sealed class FocusNavigator
         return null;
     }
 
-    // The closest control whose centre lies that way, sideways distance counting double.
+    // The closest control whose centre lies that way, sideways distance counting double; a control in the
+    // same row (or column) as the focused one comes before any other, so Left from an option reaches its
+    // neighbour option and not a nearer button in the row below.
     private Selectable? Nearest(Vector2 dir)
     {
         if (Focused == null) return null;
         var from = Centre(Focused);
         Selectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var s = _candidates[i];
@@ -220,10 +223,17 @@ public sealed class FocusNavigator
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + side * 2f;
-            if (score < bestScore) { bestScore = score; best = s; }
+            bool inLine = InLine(Focused, s, dir);
+            if (inLine != bestInLine ? inLine : score < bestScore) { bestScore = score; best = s; bestInLine = inLine; }
         }
         return best != null ? Reveal(best) : null;
     }
+
+    // The two rectangles overlap across the direction of the move.
+    private static bool InLine(Selectable a, Selectable b, Vector2 dir) =>
+        dir.X != 0f
+            ? a.Rect.Min.Y < b.Rect.Max.Y && b.Rect.Min.Y < a.Rect.Max.Y
+            : a.Rect.Min.X < b.Rect.Max.X && b.Rect.Min.X < a.Rect.Max.X;
 
     // A control in a scroll view's rows that is only scrolled out of sight can still be reached: the
     // view follows the focus there.

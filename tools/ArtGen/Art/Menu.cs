@@ -28,6 +28,8 @@ public static class Menu
         Nine("button", Plate(new Ramp(Pal.Brown0, Pal.Brown1, Pal.Brown2, Pal.Brown3), Ramp.Gold, false));
         Nine("button_pressed", Plate(new Ramp(Pal.Brown0, Pal.Brown0, Pal.Brown1, Pal.Brown2), Ramp.Gold, true));
         Nine("button_disabled", Plate(new Ramp(Pal.Ink, Pal.Slate0, Pal.Slate0, Pal.Slate1), new Ramp(Pal.Slate0, Pal.Slate0, Pal.Slate1, Pal.Slate2), false));
+        // The current option of a choice: bright gold under a cream rim, lit, not sunk.
+        Nine("button_chosen", Plate(new Ramp(Pal.Gold0, Pal.Gold0, Pal.Gold1, Pal.Gold2), new Ramp(Pal.Gold1, Pal.Gold1, Pal.Cream, Pal.Cream), false));
         yield return b;
     }
 
