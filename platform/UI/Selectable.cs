@@ -25,6 +25,11 @@ public abstract class Selectable : Behaviour
     /// means "the current choice": it is drawn with this sprite at full colour and a check mark, never dimmed.
     /// </summary>
     public Sprite? chosenSprite;
+    /// <summary>
+    /// Runs when the player presses the control while it is locked (not interactable by itself). A control
+    /// with something here can be focused while locked, so keys can reach it and learn why it is shut.
+    /// </summary>
+    public GameEvent onLockedPress = new();
 
     [NotCopied] private Graphic? _target;
     [NotCopied] internal int PressCount;
@@ -40,6 +45,9 @@ public abstract class Selectable : Behaviour
 
     /// <summary>True while at least one pointer (or a scripted press) holds the control.</summary>
     public bool IsPressed => PressCount > 0;
+
+    /// <summary>Locked, but pressing it says why (see <see cref="onLockedPress"/>).</summary>
+    public bool ExplainsLock => !interactable && GroupInteractable && IsActiveAndEnabled && onLockedPress.Count > 0;
 
     /// <summary>True while the control shows itself as the chosen option of its choice.</summary>
     public bool ShowsChosen => chosenSprite != null && !interactable && GroupInteractable && IsActiveAndEnabled;

@@ -216,7 +216,7 @@ public sealed class UiSystem
         if (!moved && Hovered == null) return;
         Layout();
         var target = Raycast(_engine.Render.WindowToPicture(at), out _);
-        Hovered = target != null && target.IsInteractable() ? target : null;
+        Hovered = target != null && (target.IsInteractable() || target.ExplainsLock) ? target : null;
         if (moved && Hovered != null) Navigation.PointerPressed(Hovered);
     }
 
@@ -233,7 +233,12 @@ public sealed class UiSystem
         if (p.Pressed && slot < 0)
         {
             var target = Raycast(picture, out var canvasPoint);
-            if (target != null && target.IsInteractable())
+            if (target != null && target.ExplainsLock)
+            {
+                Navigation.PointerPressed(target);
+                Run(target, target.onLockedPress);
+            }
+            else if (target != null && target.IsInteractable())
             {
                 slot = FreeSlot();
                 if (slot >= 0)
@@ -404,7 +409,7 @@ public sealed class UiSystem
             if (s.ShowsChosen && (uint)s.CanvasIndex < (uint)_ordered.Count) EmitCheckMark(list, s, _mappings[s.CanvasIndex]);
         }
         var h = Hovered;
-        if (h != null && h.IsInteractable() && _selectables.Contains(h) && (uint)h.CanvasIndex < (uint)_ordered.Count)
+        if (h != null && (h.IsInteractable() || h.ExplainsLock) && _selectables.Contains(h) && (uint)h.CanvasIndex < (uint)_ordered.Count)
         {
             var map = _mappings[h.CanvasIndex];
             var tl = map.ToPicture(new Vector2(h.Rect.Min.X, h.Rect.Max.Y));

@@ -78,4 +78,37 @@ public sealed class ChoiceLookTests
         rig.Engine.Ui.BuildDrawList(list);
         Assert.NotEqual(1f, img.EffectiveColor().r);
     }
+
+    private sealed class Mouse : IInputBackend
+    {
+        public System.Numerics.Vector2? At;
+        public void Poll(InputFeed feed) { if (At is { } p) feed.SetPointer(PointerState.MouseId, p, false); }
+    }
+
+    [Fact]
+    public void The_mouse_over_a_button_lights_it_and_takes_the_focus_of_its_page()
+    {
+        using var rig = Open("Album");
+        var mouse = new Mouse();
+        rig.Engine.Input.AddBackend(mouse);
+        var target = rig.Button("SettingsPanel/SizeButton");
+        rig.Engine.Ui.Layout();
+        mouse.At = rig.Engine.Ui.PictureCentreOf(target); // headless: window and picture agree
+        rig.Engine.Step(MenuRig.Frame);
+        Assert.Same(target, rig.Engine.Ui.Hovered);
+        Assert.Same(target, rig.Engine.Ui.Navigation.Focused);
+        var list = new UiDrawList();
+        rig.Engine.Ui.BuildDrawList(list);
+        bool washed = false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Texture == null && list[i].Color.Equals(rig.Engine.Ui.HoverColor)) washed = true;
+        Assert.True(washed);
+        // Keys still move on from there; the mouse standing still does not pull the focus back.
+        Presses.Key(rig.Engine, Key.Left);
+        Assert.Same(rig.Button("SettingsPanel/ControlsButton"), rig.Engine.Ui.Navigation.Focused);
+        // Off every button: nothing is lit.
+        mouse.At = new System.Numerics.Vector2(2, 2);
+        rig.Engine.Step(MenuRig.Frame);
+        Assert.Null(rig.Engine.Ui.Hovered);
+    }
 }
