@@ -372,7 +372,7 @@ public class Playermovement : Behaviour, IDrawGizmos
             maxHealth += skillHealth;
             health = maxHealth;
             healthBar.SetMaxHealth(maxHealth);
-            string shown = Number(maxHealth);
+            string shown = Number(ShownHealth(maxHealth));
             if (maxHealthtxt != null) maxHealthtxt.text = shown;
             if (liveHealthtxt != null) liveHealthtxt.text = shown;
             blockForce += skillShield;
@@ -1200,8 +1200,14 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     private void ShowHealth()
     {
-        if (liveHealthtxt != null) liveHealthtxt.text = LabelText(health);
+        if (liveHealthtxt != null) liveHealthtxt.text = LabelText(ShownHealth(health));
     }
+
+    /// <summary>
+    /// Health as players read it: whole numbers, rounded up, so a hero who is still standing never reads 0
+    /// and "58.375" reads 59.
+    /// </summary>
+    internal static float ShownHealth(float value) => value > 0f ? MathF.Ceiling(value - 0.0005f) : 0f;
 
     private void SetLabel(Text? label, int value)
     {
