@@ -44,6 +44,10 @@ public class StartJungle : Behaviour
     public GameObject? easyButt;
     public GameObject? mediumButt;
     public GameObject? hardButt;
+    /// <summary>Where the thank-you line shows when the review service shows nothing itself (the desktop); optional.</summary>
+    public Text? reviewLine;
+    /// <summary>Seconds of the thank-you line before the line's own text is back.</summary>
+    public float reviewLineTime = 5f;
     [NotCopied] public IReviewClient? _reviewManager;
     [NotCopied] public ReviewToken? _playReviewInfo;
     public Text? easyText;
@@ -76,6 +80,11 @@ public class StartJungle : Behaviour
 
     protected override void OnFrame()
     {
+        if (_reviewLineUntil <= Time.UnscaledTimeDouble && reviewLine != null)
+        {
+            reviewLine.text = _reviewLineText ?? reviewLine.text;
+            _reviewLineUntil = double.NaN;
+        }
         if (!exit || _quitDone) return;
         if (counter <= 1f) counter += Time.Delta;
         else
@@ -360,7 +369,16 @@ public class StartJungle : Behaviour
         var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
         yield return Wait.Until(() => launch.IsDone);
         _playReviewInfo = null;
+        // The desktop has no store dialog: without a word the button seemed to do nothing.
+        if (Game.Review.ShowsStoreDialog || reviewLine == null) yield break;
+        _reviewLineText ??= reviewLine.text;
+        reviewLine.text = ThanksLine;
+        _reviewLineUntil = Time.UnscaledTimeDouble + reviewLineTime;
     }
+
+    internal const string ThanksLine = "Thank you! A few kind words where you found Lanternvale help it most.";
+    [NotCopied] private string? _reviewLineText;
+    [NotCopied] private double _reviewLineUntil = double.NaN;
 
     /// <summary>Quits after the volume has faded and the transition has closed.</summary>
     public void Exit()
