@@ -96,6 +96,7 @@ public sealed class UiSystem
     internal void Layout()
     {
         int w = _engine.Render.Screen.Width, h = _engine.Render.Screen.Height;
+        float windowScale = _engine.Render.WindowScale;
         _graphics.Clear();
         _graphicCanvas.Clear();
         _selectables.Clear();
@@ -115,7 +116,7 @@ public sealed class UiSystem
         {
             var canvas = _ordered[ci];
             float scale = canvas.ScaleFor(w, h);
-            _mappings[ci] = new CanvasMapping(scale, w, h);
+            _mappings[ci] = new CanvasMapping(scale, w, h, windowScale);
             var size = new Vector2(w / scale, h / scale);
             var space = new UiSpace { Min = -size * 0.5f, Size = size, Scale = Vector2.One, Alpha = 1f, Interactable = true, BlocksRaycasts = true };
             // The canvas itself covers the whole picture; its children lay out inside it.
