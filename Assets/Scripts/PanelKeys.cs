@@ -7,16 +7,34 @@ namespace Lanternvale.Game;
 /// <summary>
 /// The desktop's way into the panels: Escape (and the pad's Start) opens the pause menu or closes the
 /// panel that is open; I or Tab (and the pad's Select) opens and closes the inventory. Keys open and
-/// close through the same buttons the mouse presses, so the music follows either way.
+/// close through the same buttons the mouse presses, so the music follows either way. H opens and
+/// closes the help page and N the letter, unless the player has given those keys to an action.
 /// </summary>
 public class PanelKeys : Behaviour
 {
     public Playermovement? player;
+    /// <summary>The HUD's help button (optional): what H presses.</summary>
+    public Button? helpButton;
+    /// <summary>The HUD's letter buttons (optional): N presses the first one shown.</summary>
+    public GameObject?[] letterButtons = Array.Empty<GameObject?>();
+
+    /// <summary>The help page's key and the letter's: no action of the default controls uses them.</summary>
+    public const Key HelpKey = Key.H, LetterKey = Key.N;
+
+    [NotCopied] private bool _helpFree = true, _letterFree = true;
 
     // The pad's actions already reach the HUD buttons; they only close what was open before this frame.
     [NotCopied] private bool _wasOpen;
 
     protected override void OnCreate() => player ??= FindObjectOfType<Playermovement>();
+
+    protected override void OnFirstFrame()
+    {
+        // A player who bound H or N to an action keeps it for that action.
+        var b = HeroBindings.Load(Game);
+        _helpFree = b.ActionOfKey(HelpKey) < 0;
+        _letterFree = b.ActionOfKey(LetterKey) < 0;
+    }
 
     private static void ClickShown(GameObject?[] slots)
     {
@@ -50,6 +68,8 @@ public class PanelKeys : Behaviour
             if (open && hero.Panels.Current == hero.InventoryUI) CloseCurrent(hero);
             else if (!open && !input.WasActionFired("Inventory") && hero.resumeUI is { ActiveSelf: true }) Press(hero.inventoryButton, hero.SceneInventory);
         }
+        else if (_helpFree && input.GetKeyDown(HelpKey)) Toggle(hero, hero.infoShopUI, () => Press(helpButton, hero.SceneInfoShop));
+        else if (_letterFree && input.GetKeyDown(LetterKey)) Toggle(hero, null, () => ClickShown(letterButtons));
         // Q eats and R drinks what the quick slots show (the pad's shoulders do it through the controls).
         if (!hero.PanelOpen && !nav.HasKeys)
         {
@@ -57,6 +77,15 @@ public class PanelKeys : Behaviour
             if (input.GetKeyDown(Key.R)) ClickShown(hero.poisionPlayerOnline);
         }
         _wasOpen = hero.PanelOpen;
+    }
+
+    // Opens with the HUD's button; the same key closes the page (or the letter) it opened.
+    private static void Toggle(Playermovement hero, GameObject? page, Action open)
+    {
+        var current = hero.Panels.Current;
+        bool isLetter = current != null && (current == hero.letter1 || current == hero.letter2 || current == hero.letter3);
+        if (current != null && (page != null ? current == page : isLetter)) CloseCurrent(hero);
+        else if (current == null && hero.resumeUI is { ActiveSelf: true }) open();
     }
 
     // The HUD's own button when the level has one (its wiring may do more than open), else the operation.

@@ -42,4 +42,29 @@ public sealed class PanelBindingTests
         rig.Run(rig.Menu.reviewLineTime + 0.2f);
         Assert.Equal(before, hint.text);
     }
+
+    [Fact]
+    public void H_opens_and_closes_help_which_lists_the_keys_as_bound_and_N_opens_the_letter()
+    {
+        var folder = TestEngine.TempFolder();
+        using var e = TestEngine.Create(dataFolder: folder);
+        var b = HeroBindings.Defaults();
+        b.SwapKey(HeroBindings.Sword, Lanternvale.Platform.Input.Key.X);
+        HeroBindings.Save(e, b);
+        e.Scenes.LoadNow("Level1");
+        e.Run(5);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        Presses.Key(e, Lanternvale.Platform.Input.Key.H);
+        Assert.Same(hero.infoShopUI, hero.Panels.Current);
+        var help = e.Scene.Find("GamePanels/InfoShop/Box/Text")!.GetComponent<Text>()!.text;
+        Assert.Contains("Sword: X", help);
+        Assert.Contains("Shield (hold): J", help);
+        Assert.Contains("Help: H", help);
+        Presses.Key(e, Lanternvale.Platform.Input.Key.H);
+        Assert.Null(hero.Panels.Current);
+        Presses.Key(e, Lanternvale.Platform.Input.Key.N);
+        Assert.Same(hero.letter1, hero.Panels.Current);
+        Presses.Key(e, Lanternvale.Platform.Input.Key.N);
+        Assert.Null(hero.Panels.Current);
+    }
 }
