@@ -68,8 +68,8 @@ public class PanelKeys : Behaviour
             if (open && hero.Panels.Current == hero.InventoryUI) CloseCurrent(hero);
             else if (!open && !input.WasActionFired("Inventory") && hero.resumeUI is { ActiveSelf: true }) Press(hero.inventoryButton, hero.SceneInventory);
         }
-        else if (_helpFree && input.GetKeyDown(HelpKey)) Toggle(hero, hero.infoShopUI, () => Press(helpButton, hero.SceneInfoShop));
-        else if (_letterFree && input.GetKeyDown(LetterKey)) Toggle(hero, null, () => ClickShown(letterButtons));
+        else if (_helpFree && input.GetKeyDown(HelpKey)) ToggleHelp(hero);
+        else if (_letterFree && input.GetKeyDown(LetterKey)) ToggleLetter(hero);
         // Q eats and R drinks what the quick slots show (the pad's shoulders do it through the controls).
         if (!hero.PanelOpen && !nav.HasKeys)
         {
@@ -79,13 +79,24 @@ public class PanelKeys : Behaviour
         _wasOpen = hero.PanelOpen;
     }
 
-    // Opens with the HUD's button; the same key closes the page (or the letter) it opened.
-    private static void Toggle(Playermovement hero, GameObject? page, Action open)
+    // Each opens with the HUD's button; the same key closes the page (or the letter) it opened. No
+    // lambdas here: a closure over the hero would be made every frame.
+    private void ToggleHelp(Playermovement hero)
     {
         var current = hero.Panels.Current;
-        bool isLetter = current != null && (current == hero.letter1 || current == hero.letter2 || current == hero.letter3);
-        if (current != null && (page != null ? current == page : isLetter)) CloseCurrent(hero);
-        else if (current == null && hero.resumeUI is { ActiveSelf: true }) open();
+        if (current != null) { if (current == hero.infoShopUI) CloseCurrent(hero); }
+        else if (hero.resumeUI is { ActiveSelf: true })
+        {
+            if (helpButton != null && helpButton.IsActiveAndEnabled) helpButton.Click();
+            else hero.SceneInfoShop();
+        }
+    }
+
+    private void ToggleLetter(Playermovement hero)
+    {
+        var current = hero.Panels.Current;
+        if (current != null) { if (current == hero.letter1 || current == hero.letter2 || current == hero.letter3) CloseCurrent(hero); }
+        else if (hero.resumeUI is { ActiveSelf: true }) ClickShown(letterButtons);
     }
 
     // The HUD's own button when the level has one (its wiring may do more than open), else the operation.

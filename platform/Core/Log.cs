@@ -68,10 +68,11 @@ public sealed class Log : IDisposable
     private void Write(string text, bool error, bool debug = false)
     {
         _captured?.Add(text);
-        string line = error ? "ERROR " + text : debug ? "DEBUG " + text : text;
+        // The prefix is written on its own: a marker logged in play must not build a string.
+        string prefix = error ? "ERROR " : debug ? "DEBUG " : "";
         if (_console != null && !debug)
         {
-            try { _console.WriteLine(line); }
+            try { _console.Write(prefix); _console.WriteLine(text); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 _console = null;
@@ -80,7 +81,7 @@ public sealed class Log : IDisposable
         }
         if (_file != null)
         {
-            try { _file.WriteLine(line); }
+            try { _file.Write(prefix); _file.WriteLine(text); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 var f = _file;
