@@ -228,6 +228,10 @@ public class Playermovement : Behaviour, IDrawGizmos
     public GameObject? skillUI;
     public GameObject? resumeUI;
     public GameObject? letter1Button;
+    /// <summary>Where the bag says why an item was not used (optional).</summary>
+    public FadingLine? bagLine;
+    /// <summary>The same line in play, for the quick slots (optional).</summary>
+    public FadingLine? hudLine;
     public GameObject? letter2Button;
     public GameObject? letter3Button;
     public GameObject? foodMesh;
