@@ -257,6 +257,7 @@ public class Enemy : Behaviour
         }
 
         npcButton_AfterDead?.KillCount();
+        player2?.CountDefeat();
 
         if (svaeEnemy) GameObject.SetActive(false);
         else Destroy(GameObject);

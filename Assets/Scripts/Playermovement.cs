@@ -228,6 +228,15 @@ public class Playermovement : Behaviour, IDrawGizmos
     public GameObject? skillUI;
     public GameObject? resumeUI;
     public GameObject? letter1Button;
+    // What this visit of the level won, for the summary at its end (not saved).
+    public int LevelXp { get; private set; }
+    public int LevelDefeats { get; private set; }
+    public int LevelCoinsAtStart { get; private set; }
+    public double LevelStartTime { get; private set; }
+
+    /// <summary>A creature of the level was beaten (its death at the end of the dying clip).</summary>
+    public void CountDefeat() => LevelDefeats++;
+
     /// <summary>Where the bag says why an item was not used (optional).</summary>
     public FadingLine? bagLine;
     /// <summary>The same line in play, for the quick slots (optional).</summary>
@@ -381,6 +390,8 @@ public class Playermovement : Behaviour, IDrawGizmos
             if (liveHealthtxt != null) liveHealthtxt.text = shown;
             blockForce += skillShield;
             Items.ShowFirstKinds();
+            LevelCoinsAtStart = money;
+            LevelStartTime = Time.TimeDouble;
         }
 
         if (bloomOffBool) postHealth?.BloomOff();
@@ -1172,6 +1183,7 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>Experience gained: at most one level per call, the excess carries over, one skill point a level.</summary>
     public void XPcount(int xp)
     {
+        if (xp > 0) LevelXp += xp;
         xpCount += xp;
         if (xpLevel >= 0 && xpLevel <= 10 && xpCount >= XpNeeded[xpLevel])
         {
