@@ -298,4 +298,22 @@ public class PanelNavigationTests
         Assert.True(r.Obj(row + "Row1/Price").GetComponent<Text>()!.color.g < 0.6f);
         Assert.True(r.Obj(row + "Row0/Price").GetComponent<Text>()!.color.g > 0.9f);
     }
+
+    // The bag's and the shop's tabs show the open tab as chosen (lit, with a mark), the others as plainly available.
+    [Theory]
+    [InlineData("SceneInventory", "Inventory", "FoodTab", "RockTab")]
+    [InlineData("SceneShop", "Shop", "FoodTab", "PotionTab")]
+    public void The_open_tab_shows_as_chosen_and_a_click_moves_it(string open, string panel, string first, string other)
+    {
+        using var r = new Rig();
+        typeof(Playermovement).GetMethod(open)!.Invoke(r.Hero, null);
+        r.E.Run(2);
+        Button Tab(string t) => r.Obj($"GamePanels/{panel}/Box/Tabs/{t}").GetComponent<Button>()!;
+        Assert.True(Tab(first).ShowsChosen);
+        Assert.False(Tab(other).ShowsChosen);
+        Presses.Click(r.E, Tab(other));
+        Assert.True(Tab(other).ShowsChosen);
+        Assert.False(Tab(first).ShowsChosen);
+        Assert.True(Tab(first).IsInteractable());
+    }
 }
