@@ -393,9 +393,21 @@ public class Playermovement : Behaviour, IDrawGizmos
             LevelCoinsAtStart = money;
             LevelStartTime = Time.TimeDouble;
         }
+        ApplyAccessibility();
 
         if (bloomOffBool) postHealth?.BloomOff();
         else postHealth?.BloomOn();
+    }
+
+    // The accessibility page's choices, from their own file: game speed, screen shake and flashing in a
+    // level; the menu always runs at full speed.
+    private void ApplyAccessibility()
+    {
+        var a = AccessibilitySettings.Load(Game);
+        bool level = healthBar != null;
+        Game.Time.Speed = level ? a.SpeedFactor : 1f;
+        if (vcam != null) vcam.shakeScale = a.ShakeFactor;
+        if (postHealth != null) postHealth.flashing = a.Flashing;
     }
 
     /// <summary>
