@@ -159,6 +159,7 @@ public class PostPr : Behaviour
         double now = Time.UnscaledTimeDouble;
         if (flashing != FlashMode.Full && now - _lastFlash < MinFlashGap) return;
         _lastFlash = now;
+        FlashesStarted++;
         var p = Profile;
         if (p?.vignette != null) liveVig = p.vignette.intensity;
         if (p?.colorGrading != null) liveSaturation = p.colorGrading.saturation;
@@ -178,6 +179,8 @@ public class PostPr : Behaviour
     public FlashMode flashing = FlashMode.Full;
     private const double MinFlashGap = 1.0 / 3.0;
     [NotCopied] private double _lastFlash = double.NegativeInfinity;
+    /// <summary>Hit flashes started since the scene began (the flashing setting drops some hits).</summary>
+    public int FlashesStarted { get; private set; }
 
     // How far a hit's flash goes, and how fast, for the flashing setting.
     private float DipDepth => flashing == FlashMode.Full ? 50f : 20f;

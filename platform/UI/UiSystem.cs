@@ -434,7 +434,7 @@ public sealed class UiSystem
         float cell = MathF.Max(1f, MathF.Floor(h * 0.42f / Check.Length));
         float markW = cell * Check[0].Length;
         if (markW * 3f > w) return;
-        float x0 = MathF.Round(tl.X + MathF.Max(cell * 3f, h * 0.22f)), y0 = MathF.Round(tl.Y + (h - cell * Check.Length) * 0.5f);
+        float x0 = MathF.Round(tl.X + MathF.Max(cell * 2f, h * 0.16f)), y0 = MathF.Round(tl.Y + (h - cell * Check.Length) * 0.5f);
         for (int row = 0; row < Check.Length; row++)
             for (int col = 0; col < Check[row].Length; col++)
                 if (Check[row][col] == '#') list.AddFill(x0 + col * cell, y0 + row * cell, cell, cell, CheckInk);
