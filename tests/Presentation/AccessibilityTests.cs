@@ -126,4 +126,29 @@ public sealed class AccessibilityTests
         // A hit still shows, in every mode: the vignette darkens.
         Assert.True(vigMost > vignetteBefore + 0.03f, $"the vignette only reached {vigMost}");
     }
+
+    [Fact]
+    public void The_pause_menus_page_applies_a_change_at_once_and_goes_back_to_the_pause_menu()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(5);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.ScenePause();
+        e.Run(2);
+        Presses.Click(e, e.Scene.Find("GamePanels/Pause/Box/Buttons/Accessibility")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Assert.True(e.Scene.Find("GamePanels/Accessibility")!.ActiveSelf);
+        Assert.False(e.Scene.Find("GamePanels/Pause")!.ActiveSelf);
+        var page = e.Scene.Find("GamePanels/Accessibility")!.GetComponent<AccessibilityPage>()!;
+        page.speedSlider!.value = 6;
+        page.shakeSlider!.value = 0;
+        Presses.Click(e, e.Scene.Find("GamePanels/Accessibility/FlashReducedButton")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Assert.Equal(0.6f, e.Time.Speed, 3);
+        Assert.Equal(0f, hero.vcam!.shakeScale);
+        Assert.Equal(FlashMode.Reduced, hero.postHealth!.flashing);
+        Presses.Key(e, Lanternvale.Platform.Input.Key.Escape);
+        Assert.True(e.Scene.Find("GamePanels/Pause")!.ActiveSelf);
+        Assert.False(e.Scene.Find("GamePanels/Accessibility")!.ActiveSelf);
+        Assert.Equal(0f, e.Time.Scale); // still paused
+    }
 }
