@@ -27,7 +27,10 @@ public class Button_Layout : Behaviour
 
     protected override void OnFirstFrame()
     {
-        bool large = player!.isLarge;
+        // A level's HUD template cannot name the level's hero: it finds the one of the scene.
+        player ??= FindObjectOfType<Playermovement>();
+        if (player == null) return;
+        bool large = player.isLarge;
         if (large) Large(); else Small();
         if (edit) OfferOther(large);
     }

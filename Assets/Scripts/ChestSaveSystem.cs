@@ -45,7 +45,8 @@ public static class ChestSaveSystem
         string path = PersistentStorage.Native(storage.PersistentDataPath + FileName);
         if (!storage.FileExists(path))
         {
-            log.Error("Save file not found in " + path);
+            // Normal until the first creature is met: said once, as information, not by every album page.
+            if (storage.FirstTime("Save file not found in " + path)) log.Info("Save file not found in " + path);
             return null;
         }
         var record = storage.ReadRecord(path, ChestAlbumData.Shape, log);

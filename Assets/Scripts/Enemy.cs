@@ -272,6 +272,7 @@ public class Enemy : Behaviour
             npcButton_AfterDead.KillCount();
             _killCounted = true;
         }
+        player2?.CountDefeat();
 
         if (svaeEnemy) GameObject.SetActive(false);
         else Destroy(GameObject);

@@ -42,7 +42,17 @@ internal sealed class HeroInventory
             if (z == FoodRow || z == PotionRow) Slot(SlotsOf(z), x)?.SetActive(false);
             FoodCheck(z, x);
         }
+        RefreshOpenLists(z);
         return true;
+    }
+
+    // The bag's list of that row shows the new count at once, not only when the bag opens again.
+    private void RefreshOpenLists(int z)
+    {
+        var scene = _p.GameObject.Scene;
+        if (scene == null) return;
+        foreach (var list in scene.FindAll<FoodCheck>())
+            if (!list.shop && list.zNo == z && list.IsActiveAndEnabled) list.ActiveCheck();
     }
 
     /// <summary>Shows the first kind with a count of 1 or more, searching from x upward and wrapping around.</summary>
@@ -92,10 +102,19 @@ internal sealed class HeroInventory
         if (_p.foodKill) _p.ShowCount(_p.foodNumber, Count(FoodRow, _p.liveFood));
     }
 
+    internal const string FullHealthLine = "You are at full health: the food keeps for later.";
+
     public void FoodHeal(float healthIncrease, int z, int x)
     {
         var p = _p;
         if (!IsCell(z, x) || Count(z, x) <= 0) return;
+        // At full health a meal would be lost: it stays in the bag, and a line says why.
+        if (healthIncrease > 0f && p.health >= p.maxHealth)
+        {
+            var line = p.InventoryUI is { ActiveInHierarchy: true } ? p.bagLine : p.hudLine;
+            line?.Say(FullHealthLine);
+            return;
+        }
 
         // 1. The icon of what was taken, and its sound.
         p.healthImg?.SetActive(false);

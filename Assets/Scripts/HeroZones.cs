@@ -105,7 +105,7 @@ internal sealed class HeroZones
             p.paseMen?.EndCross();
             return;
         }
-        if (tag == "MissHouse" && !fileThere) engine.Log.Info("SAVeNew");
+        if (tag == "MissHouse" && !fileThere) engine.Log.Debug("SAVeNew");
         else if (xp > 0) p.XPcount(xp);
 
         SaveSystem.SavePlayer(p, storage, engine.Log);

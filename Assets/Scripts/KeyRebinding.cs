@@ -93,8 +93,8 @@ public class KeyRebinding : Behaviour
                 var c = AllControls[i];
                 if (!edges[(int)c]) continue;
                 if (c is GamepadControl.Select or GamepadControl.Guide) { SetPrompt("That button is kept for the menus."); return; }
-                Bindings.BindPad(action, c);
-                Finish(action, HeroBindings.PadName(c));
+                int swappedPad = Bindings.SwapPad(action, c);
+                Finish(action, HeroBindings.PadName(c), swappedPad, pad: true);
                 return;
             }
             return;
@@ -104,8 +104,8 @@ public class KeyRebinding : Behaviour
             var k = AllKeys[i];
             if (!input.GetKeyDown(k)) continue;
             if (IsReserved(k)) { SetPrompt("That key is kept for the menus and the window."); return; }
-            Bindings.BindKey(action, k);
-            Finish(action, HeroBindings.KeyName(k));
+            int swapped = Bindings.SwapKey(action, k);
+            Finish(action, HeroBindings.KeyName(k), swapped, pad: false);
             return;
         }
     }
@@ -114,11 +114,19 @@ public class KeyRebinding : Behaviour
     internal static bool IsReserved(Key k) =>
         k is Key.Escape or Key.Tab or Key.Enter or Key.KeypadEnter or Key.LeftAlt or Key.RightAlt || k >= Key.F1 && k <= Key.F12;
 
-    private void Finish(string action, string what)
+    // Says the new binding, and the swap when another action gave the key up.
+    private void Finish(string action, string what, int swapped, bool pad)
     {
         StopWaiting();
         Store();
-        SetPrompt($"{HeroBindings.Caption(action)}: {what}");
+        string line = $"{HeroBindings.Caption(action)}: {what}";
+        if (swapped >= 0)
+        {
+            var b = Bindings;
+            string now = pad ? HeroBindings.PadText(b.PadOf(swapped)) : HeroBindings.KeysText(b.KeysOf(swapped));
+            line += $"  -  swapped: {HeroBindings.Caption(b.Actions[swapped])} is now {now}";
+        }
+        SetPrompt(line);
     }
 
     private void StopWaiting()

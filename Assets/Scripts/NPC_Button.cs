@@ -252,7 +252,7 @@ public class NPC_Button : Behaviour
         var task = At(tasks, t);
         task?.SetActive(true);
         // 3.2
-        Engine?.Log.Info((t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Engine?.Log.Debug((t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         // 3.3-3.4 Complete, then activate.
         int complete = At(completeObjectNum, t);
         int next = At(objectiveNumber, t);
@@ -331,13 +331,13 @@ public class NPC_Button : Behaviour
     {
         // 1.
         killCount -= 1;
-        Game.Log.Info("kill");
+        Game.Log.Debug("kill");
         ShowKills();
         if (killCount > 0) return;
         _killsDone = true;
 
         // 2.
-        Game.Log.Info("killssss");
+        Game.Log.Debug("killssss");
         if (!noTalkButtonBool)
         {
             // A talk already offered (or open) is the one that asks for these kills: the next is armed after it.
@@ -349,7 +349,7 @@ public class NPC_Button : Behaviour
         if (activateAfterKillCount != null)
         {
             activateAfterKillCount.SetActive(true);
-            Game.Log.Info("Activate");
+            Game.Log.Debug("Activate");
         }
         deactivateAfterKillCount?.SetActive(false);
 

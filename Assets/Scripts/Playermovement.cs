@@ -228,6 +228,19 @@ public class Playermovement : Behaviour, IDrawGizmos
     public GameObject? skillUI;
     public GameObject? resumeUI;
     public GameObject? letter1Button;
+    // What this visit of the level won, for the summary at its end (not saved).
+    public int LevelXp { get; private set; }
+    public int LevelDefeats { get; private set; }
+    public int LevelCoinsAtStart { get; private set; }
+    public double LevelStartTime { get; private set; }
+
+    /// <summary>A creature of the level was beaten (its death at the end of the dying clip).</summary>
+    public void CountDefeat() => LevelDefeats++;
+
+    /// <summary>Where the bag says why an item was not used (optional).</summary>
+    public FadingLine? bagLine;
+    /// <summary>The same line in play, for the quick slots (optional).</summary>
+    public FadingLine? hudLine;
     public GameObject? letter2Button;
     public GameObject? letter3Button;
     public GameObject? foodMesh;
@@ -377,7 +390,7 @@ public class Playermovement : Behaviour, IDrawGizmos
             maxHealth += skillHealth;
             health = maxHealth;
             healthBar.SetMaxHealth(maxHealth);
-            string shown = Number(maxHealth);
+            string shown = Number(ShownHealth(maxHealth));
             if (maxHealthtxt != null) maxHealthtxt.text = shown;
             if (liveHealthtxt != null) liveHealthtxt.text = shown;
             blockForce += skillShield;
@@ -385,10 +398,24 @@ public class Playermovement : Behaviour, IDrawGizmos
             // Blood of the first hits waits in the pool, so being hurt copies nothing.
             if (effectBlood != null) EffectPool.Reserve(GameObject.Scene!, effectBlood, 2);
             if (effectBloodLeft != null) EffectPool.Reserve(GameObject.Scene!, effectBloodLeft, 2);
+            LevelCoinsAtStart = money;
+            LevelStartTime = Time.TimeDouble;
         }
+        ApplyAccessibility();
 
         if (bloomOffBool) postHealth?.BloomOff();
         else postHealth?.BloomOn();
+    }
+
+    // The accessibility page's choices, from their own file: game speed, screen shake and flashing in a
+    // level; the menu always runs at full speed.
+    private void ApplyAccessibility()
+    {
+        var a = AccessibilitySettings.Load(Game);
+        bool level = healthBar != null;
+        Game.Time.Speed = level ? a.SpeedFactor : 1f;
+        if (vcam != null) vcam.shakeScale = a.ShakeFactor;
+        if (postHealth != null) postHealth.flashing = a.Flashing;
     }
 
     /// <summary>
@@ -1180,6 +1207,7 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>Experience gained: at most one level per call, the excess carries over, one skill point a level.</summary>
     public void XPcount(int xp)
     {
+        if (xp > 0) LevelXp += xp;
         xpCount += xp;
         if (xpLevel >= 0 && xpLevel <= 10 && xpCount >= XpNeeded[xpLevel])
         {
@@ -1212,8 +1240,14 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     private void ShowHealth()
     {
-        liveHealthtxt?.SetNumber(health, LabelFormat);
+        liveHealthtxt?.SetNumber(ShownHealth(health), LabelFormat);
     }
+
+    /// <summary>
+    /// Health as players read it: whole numbers, rounded up, so a hero who is still standing never reads 0
+    /// and "58.375" reads 59.
+    /// </summary>
+    internal static float ShownHealth(float value) => value > 0f ? MathF.Ceiling(value - 0.0005f) : 0f;
 
     private void SetLabel(Text? label, int value)
     {

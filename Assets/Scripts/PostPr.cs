@@ -154,6 +154,12 @@ public class PostPr : Behaviour
     /// <summary>Starts the hit flash from the look the picture has now.</summary>
     public void Hit()
     {
+        // Reduced and off: no new flash within a third of a second of the last (three a second at most);
+        // the one running goes on, so a hit still shows.
+        double now = Time.UnscaledTimeDouble;
+        if (flashing != FlashMode.Full && now - _lastFlash < MinFlashGap) return;
+        _lastFlash = now;
+        FlashesStarted++;
         var p = Profile;
         if (p?.vignette != null) liveVig = p.vignette.intensity;
         if (p?.colorGrading != null) liveSaturation = p.colorGrading.saturation;
@@ -164,9 +170,22 @@ public class PostPr : Behaviour
         upTimeCounter = upTime;
         oneHitTimeVigCounter = oneHitTimeVig;
         upTimeVigCounter = upTimeVig;
-        hit = true;
+        // Off keeps only the vignette's short darkening: the picture never dips grey.
+        hit = flashing != FlashMode.Off;
         hitVig = true;
     }
+
+    /// <summary>The player's flashing setting (the accessibility page); the hero sets it when a level starts.</summary>
+    public FlashMode flashing = FlashMode.Full;
+    private const double MinFlashGap = 1.0 / 3.0;
+    [NotCopied] private double _lastFlash = double.NegativeInfinity;
+    /// <summary>Hit flashes started since the scene began (the flashing setting drops some hits).</summary>
+    public int FlashesStarted { get; private set; }
+
+    // How far a hit's flash goes, and how fast, for the flashing setting.
+    private float DipDepth => flashing == FlashMode.Full ? 50f : 20f;
+    private float FlashRate => flashing == FlashMode.Full ? 1f : 0.5f;
+    private float VignetteRise => flashing switch { FlashMode.Full => 0.12f, FlashMode.Reduced => 0.08f, _ => 0.06f };
 
     public void Sat0()
     {
@@ -248,17 +267,17 @@ public class PostPr : Behaviour
         // 1. Saturation flash: an accelerating dip, then an accelerating recovery.
         if (hit)
         {
-            if (high && liveSaturation >= -95f && liveSaturation >= preLiveSaturation - 50f)
+            if (high && liveSaturation >= -95f && liveSaturation >= preLiveSaturation - DipDepth)
             {
                 oneHitCounter += dt;
-                liveSaturation -= 2f * oneHitCounter;
+                liveSaturation -= 2f * FlashRate * oneHitCounter;
                 WriteSaturation(liveSaturation);
-                if (liveSaturation <= -95f || liveSaturation <= preLiveSaturation - 50f) high = false;
+                if (liveSaturation <= -95f || liveSaturation <= preLiveSaturation - DipDepth) high = false;
             }
             else if (liveSaturation <= preLiveSaturation)
             {
                 upTimeCounter += dt;
-                liveSaturation += 3f * upTimeCounter;
+                liveSaturation += 3f * FlashRate * upTimeCounter;
                 WriteSaturation(liveSaturation);
                 if (liveSaturation >= preLiveSaturation)
                 {
@@ -271,12 +290,12 @@ public class PostPr : Behaviour
         // 2. Vignette flash: a quick rise, then a slow fall.
         if (hitVig)
         {
-            if (highVig && liveVig <= 0.5f && liveVig <= preLiveVig + 0.12f)
+            if (highVig && liveVig <= 0.5f && liveVig <= preLiveVig + VignetteRise)
             {
                 oneHitTimeVigCounter += dt;
-                liveVig += 5f * oneHitTimeVigCounter;
+                liveVig += 5f * FlashRate * oneHitTimeVigCounter;
                 WriteVignette(liveVig);
-                if (liveVig >= 0.5f || liveVig >= preLiveVig + 0.12f)
+                if (liveVig >= 0.5f || liveVig >= preLiveVig + VignetteRise)
                 {
                     highVig = false;
                     player?.RoomHealthCheck();

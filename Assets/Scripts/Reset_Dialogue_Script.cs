@@ -9,7 +9,7 @@ public class Reset_Dialogue_Script : Behaviour
 
     protected override void OnEnable()
     {
-        Game.Log.Info("enabled");
+        Game.Log.Debug("enabled");
         npc?.Retry();
         GameObject.SetActive(false);
     }

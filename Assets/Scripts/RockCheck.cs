@@ -19,7 +19,14 @@ public class RockCheck : Behaviour
     public GameObject?[] roundFood = new GameObject?[24];
     /// <summary>Per slot, optional: the buy entry (with its <see cref="SellButton"/>).</summary>
     public GameObject?[] buyButton = new GameObject?[24];
+    /// <summary>Per slot, optional: the price label, red while the hero cannot pay it.</summary>
+    public Text?[] priceText = Array.Empty<Text?>();
+    /// <summary>Per slot, optional: a line shown where a buy entry is hidden, saying how many coins are missing.</summary>
+    public Text?[] shortText = Array.Empty<Text?>();
     public bool chek;
+
+    private static readonly Color PriceColor = new(1f, 0.957f, 0.839f, 1f);
+    private static readonly Color PriceShort = new(1f, 0.54f, 0.48f, 1f);
 
     protected override void OnCreate() => player ??= FindObjectOfType<Playermovement>();
 
@@ -41,7 +48,20 @@ public class RockCheck : Behaviour
 
             var buy = At(buyButton, i);
             var seller = buy?.GetComponent<SellButton>();
-            if (buy != null && seller != null) buy.SetActive(p.money >= seller.price);
+            if (buy != null && seller != null)
+            {
+                bool afford = p.money >= seller.price;
+                buy.SetActive(afford);
+                // A hidden buy entry says why, so a row never just loses its button.
+                var price = At(priceText, i);
+                if (price != null) price.color = afford ? PriceColor : PriceShort;
+                var shortLine = At(shortText, i);
+                if (shortLine != null)
+                {
+                    shortLine.GameObject.SetActive(!afford);
+                    if (!afford) shortLine.text = "Need " + CountText.Of(seller.price - p.money) + " more";
+                }
+            }
         }
         chek = true;
     }

@@ -1,3 +1,4 @@
+using Lanternvale.Platform.Rendering;
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.UI;
 
@@ -27,6 +28,13 @@ public class SkillTree : Behaviour
     public Text? xp;
     public Text? actXp;
     public GameObject? Txt;
+    /// <summary>Shows what the focused (or hovered) node gives and whether it is learned (optional).</summary>
+    public Text? describe;
+    /// <summary>The look of a learned node, apart from the ones that can be learned and the locked ones (optional).</summary>
+    public Sprite? ownedSprite;
+
+    [NotCopied] private Selectable? _described;
+    [NotCopied] private Sprite?[]? _nodeSprites;
 
     // What each level of a branch sets.
     private static readonly float[] SwordBonus = { 2f, 4f, 6f, 8f };
@@ -40,6 +48,60 @@ public class SkillTree : Behaviour
         Time.Scale = 0f;
         ButtonInterCheck();
         if (xp != null && player1 != null) xp.text = CountText.Of(player1.xpPoints);
+    }
+
+    // The line follows the focus, which the mouse moves too; rebuilt only when the focus changes.
+    protected override void OnFrame()
+    {
+        if (describe == null) return;
+        var f = Game.Ui.Navigation.Focused;
+        if (ReferenceEquals(f, _described)) return;
+        _described = f;
+        int node = NodeIndex(f?.GameObject);
+        if (node >= 0) describe.text = Describe(node);
+    }
+
+    // 0-3 sword, 4-7 shield, 8-11 health, 12 magic; -1 for anything else.
+    private int NodeIndex(GameObject? obj)
+    {
+        if (obj == null) return -1;
+        for (int i = 0; i < Levels; i++)
+        {
+            if (i < SwordSkill.Length && SwordSkill[i] == obj) return i;
+            if (i < ShieldSkill.Length && ShieldSkill[i] == obj) return Levels + i;
+            if (i < HealthSkill.Length && HealthSkill[i] == obj) return 2 * Levels + i;
+        }
+        return MagicSkill.Length > 0 && MagicSkill[0] == obj ? 3 * Levels : -1;
+    }
+
+    /// <summary>What a node gives, and its state: learned, can be learned, or what it waits for.</summary>
+    public string Describe(int node)
+    {
+        int branch = node / Levels, n = node % Levels + 1;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string what = branch switch
+        {
+            Sword => string.Create(inv, $"Sword {n}: every strike does {SwordBonus[n - 1]:0.#} more damage"),
+            Shield => string.Create(inv, $"Shield {n}: a block stops {ShieldBonus[n - 1] * 100f:0}% more of a hit"),
+            Health => string.Create(inv, $"Health {n}: {HealthBonus[n - 1]:0} more health in every level"),
+            _ => "Rebirth: rise again once after a fall",
+        };
+        return what + "  -  " + StateOf(branch, n);
+    }
+
+    private string StateOf(int branch, int n)
+    {
+        if (branch == MagicBranch)
+        {
+            if (Level(MagicBranch) > 0) return "learned";
+            if (Level(Sword) < 2 && Level(Shield) < 2 && Level(Health) < 2) return "opens at level 2 of any branch";
+        }
+        else
+        {
+            if (Level(branch) >= n) return "learned";
+            if (Level(branch) < n - 1) return "learn level " + (n - 1) + " first";
+        }
+        return Points > 0 ? "learn it for one point" : "no points left";
     }
 
     private int Level(int branch) => player1 != null && branch < player1.skillTree.Length ? player1.skillTree[branch] : 0;
@@ -123,6 +185,7 @@ public class SkillTree : Behaviour
     /// <summary>Opens the owned levels and the next one of each branch; magic opens once a branch has level 2.</summary>
     public void ButtonInterCheck()
     {
+        _described = null;
         OpenNodes(SwordSkill, Level(Sword));
         OpenNodes(ShieldSkill, Level(Shield));
         OpenNodes(HealthSkill, Level(Health));
@@ -136,6 +199,19 @@ public class SkillTree : Behaviour
     {
         for (int i = 0; i <= level && i < Levels && i < nodes.Length; i++) SetInteractable(nodes[i], true);
         if (level >= 2 && MagicSkill.Length > 0) SetInteractable(MagicSkill[0], true);
+        for (int i = 0; i < Levels && i < nodes.Length; i++) ShowOwned(nodes[i], i < level);
+    }
+
+    // A learned node wears the owned look; the others keep their own (bright to learn, dim when locked).
+    private void ShowOwned(GameObject? node, bool owned)
+    {
+        var img = node?.GetComponent<Image>();
+        if (img == null || ownedSprite == null) return;
+        _nodeSprites ??= new Sprite?[3 * Levels + 1];
+        int k = NodeIndex(node);
+        if (k < 0) return;
+        if (img.sprite != ownedSprite) _nodeSprites[k] = img.sprite;
+        img.sprite = owned ? ownedSprite : _nodeSprites[k] ?? img.sprite;
     }
 
     public void UpgradeCheckSword() => UpgradeCheck(SwordUpgradeButton, Level(Sword));
@@ -144,6 +220,7 @@ public class SkillTree : Behaviour
 
     public void UpgradeCheckMagic()
     {
+        if (MagicSkill.Length > 0) ShowOwned(MagicSkill[0], Level(MagicBranch) > 0);
         var button = MagicUpgradeButton.Length > 0 ? MagicUpgradeButton[0] : null;
         if (Points <= 0) SetInteractable(button, false);
         if (Level(MagicBranch) > 0) button?.SetActive(false);

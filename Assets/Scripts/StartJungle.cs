@@ -44,6 +44,10 @@ public class StartJungle : Behaviour
     public GameObject? easyButt;
     public GameObject? mediumButt;
     public GameObject? hardButt;
+    /// <summary>Where the thank-you line shows when the review service shows nothing itself (the desktop); optional.</summary>
+    public Text? reviewLine;
+    /// <summary>Seconds of the thank-you line before the line's own text is back.</summary>
+    public float reviewLineTime = 5f;
     [NotCopied] public IReviewClient? _reviewManager;
     [NotCopied] public ReviewToken? _playReviewInfo;
     public Text? easyText;
@@ -53,8 +57,10 @@ public class StartJungle : Behaviour
     public GameObject?[] txtArray = Array.Empty<GameObject?>();
 
     private const int TipCount = 5;
-    private static readonly Color Caption = new(0.7075f, 0.6585f, 0.5239f, 1f);
-    private static readonly Color CaptionSelected = new(0.7075f, 0.6585f, 0.5239f, 0.37f);
+    // Both captions stay fully legible: the chosen button's own look (lit, with a check mark) says which
+    // one is chosen; a faded caption read as "not available".
+    private static readonly Color Caption = new(1f, 0.957f, 0.839f, 1f);
+    private static readonly Color CaptionSelected = new(1f, 1f, 1f, 1f);
 
     [NotCopied] private bool _quitDone;
 
@@ -74,13 +80,18 @@ public class StartJungle : Behaviour
 
     protected override void OnFrame()
     {
+        if (_reviewLineUntil <= Time.UnscaledTimeDouble && reviewLine != null)
+        {
+            reviewLine.text = _reviewLineText ?? reviewLine.text;
+            _reviewLineUntil = double.NaN;
+        }
         if (!exit || _quitDone) return;
         if (counter <= 1f) counter += Time.Delta;
         else
         {
             _quitDone = true;
             Game.Quit();
-            Game.Log.Info("EXIT");
+            Game.Log.Debug("EXIT");
         }
     }
 
@@ -362,7 +373,16 @@ public class StartJungle : Behaviour
         var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
         yield return Wait.Until(() => launch.IsDone);
         _playReviewInfo = null;
+        // The desktop has no store dialog: without a word the button seemed to do nothing.
+        if (Game.Review.ShowsStoreDialog || reviewLine == null) yield break;
+        _reviewLineText ??= reviewLine.text;
+        reviewLine.text = ThanksLine;
+        _reviewLineUntil = Time.UnscaledTimeDouble + reviewLineTime;
     }
+
+    internal const string ThanksLine = "Thank you! A few kind words where you found Lanternvale help it most.";
+    [NotCopied] private string? _reviewLineText;
+    [NotCopied] private double _reviewLineUntil = double.NaN;
 
     /// <summary>Quits after the volume has faded and the transition has closed.</summary>
     public void Exit()

@@ -18,7 +18,7 @@ public class loop : Behaviour
         for (int i = 0; i < levels.Length; i++)
         {
             var layer = levels[i];
-            if (layer != null) Game.Log.Info(layer.Name);
+            if (layer != null) Game.Log.Debug(layer.Name);
         }
     }
 }

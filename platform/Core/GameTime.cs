@@ -12,6 +12,7 @@ public sealed class GameTime
     public const float FixedStep = 0.02f;
 
     private float _scale = 1f;
+    private float _speed = 1f;
 
     /// <summary>Game time of this frame (or the fixed step during fixed-step work).</summary>
     public float Delta { get; private set; }
@@ -22,6 +23,15 @@ public sealed class GameTime
     {
         get => _scale;
         set => _scale = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+    /// <summary>
+    /// The player's game speed (0.5 to 1), multiplied into every game delta on top of <see cref="Scale"/>:
+    /// slow time, the hit-stop and panels keep working as they do, only slower. Survives scene loads.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
     }
     /// <summary>Game time since start, in seconds.</summary>
     public float TimeSinceStart => (float)TimeDouble;
@@ -42,7 +52,7 @@ public sealed class GameTime
         if (!(realDelta >= 0f)) realDelta = 0f;
         float clamped = MathF.Min(realDelta, MaxDelta);
         UnscaledDelta = clamped;
-        _frameDelta = clamped * _scale;
+        _frameDelta = clamped * _scale * _speed;
         Delta = _frameDelta;
         TimeDouble += _frameDelta;
         UnscaledTimeDouble += clamped;

@@ -132,23 +132,27 @@ public sealed class Log : IDisposable
 
     private static bool NeedsEscape(char c) => c < 0x20 || c == 0x7f || (c >= 0x80 && c < 0xa0) || c == '\u2028' || c == '\u2029';
 
-    private void Write(string text, bool error)
+    /// <summary>A debug line: the log file only, never standard output (marker lines a player has no use for).</summary>
+    public void Debug(string text) => Write(text, false, debug: true);
+
+    private void Write(string text, bool error, bool debug = false)
     {
         text = Escape(text);
         _captured?.Add(text);
-        string line = error ? "ERROR " + text : text;
-        if (_console != null)
+        // The prefix is written on its own: a marker logged in play must not build a string.
+        string prefix = error ? "ERROR " : debug ? "DEBUG " : "";
+        if (_console != null && !debug)
         {
-            try { _console.WriteLine(line); }
+            try { _console.Write(prefix); _console.WriteLine(text); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 _console = null;
                 Dropped("console log", e);
             }
         }
-        if (_file != null && Fits(line))
+        if (_file != null && Fits(text))
         {
-            try { _file.WriteLine(line); }
+            try { _file.Write(prefix); _file.WriteLine(text); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 var f = _file;

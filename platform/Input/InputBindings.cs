@@ -67,6 +67,36 @@ public sealed class InputBindings
         _pad[a] = new[] { control };
     }
 
+    /// <summary>
+    /// Binds <paramref name="key"/> as <see cref="BindKey"/> does, but an action that had the key takes the
+    /// action's former first key in its place (a swap), so rebinding never leaves another action silently
+    /// without its key. Returns the action that changed with it, or -1.
+    /// </summary>
+    public int SwapKey(string action, Key key)
+    {
+        int a = Require(action);
+        int other = ActionOfKey(key);
+        if (other == a) other = -1;
+        Key? given = _keys[a].Length > 0 && _keys[a][0] != key ? _keys[a][0] : null;
+        BindKey(action, key);
+        if (other < 0) return -1;
+        if (given is { } g && Array.IndexOf(_keys[other], g) < 0) _keys[other] = _keys[other].Append(g).ToArray();
+        return other;
+    }
+
+    /// <summary>The pad form of <see cref="SwapKey"/>.</summary>
+    public int SwapPad(string action, GamepadControl control)
+    {
+        int a = Require(action);
+        int other = -1;
+        for (int i = 0; i < _pad.Length; i++) if (i != a && Array.IndexOf(_pad[i], control) >= 0) { other = i; break; }
+        GamepadControl? given = _pad[a].Length > 0 && _pad[a][0] != control ? _pad[a][0] : null;
+        BindPad(action, control);
+        if (other < 0) return -1;
+        if (given is { } g && Array.IndexOf(_pad[other], g) < 0) _pad[other] = _pad[other].Append(g).ToArray();
+        return other;
+    }
+
     public InputBindings Copy()
     {
         var list = new List<(string, Key[], GamepadControl[])>();

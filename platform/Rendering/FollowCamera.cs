@@ -31,6 +31,8 @@ public sealed class FollowCamera : Behaviour
     public float noiseFrequency = 10f;
     /// <summary>Scale of the impulses this camera takes.</summary>
     public float impulseGain = 1f;
+    /// <summary>The player's screen-shake setting, 0 to 1: scales the noise and the impulses together.</summary>
+    public float shakeScale = 1f;
     /// <summary>A target that jumps further than this (a door) is followed at once instead of panned to; 0 never snaps.</summary>
     public float snapDistance = 40f;
     /// <summary>Keep the view inside the rectangle <see cref="confineMin"/> .. <see cref="confineMax"/>.</summary>
@@ -94,6 +96,7 @@ public sealed class FollowCamera : Behaviour
         float amp = amplitudeGain * noiseAmplitude;
         _shake = amp != 0f ? new Vector2(Noise((float)_noiseTime, 0.3f, 1.7f, 4.1f), Noise((float)_noiseTime, 2.2f, 5.3f, 0.9f)) * amp : Vector2.Zero;
         _shake += impulse * impulseGain;
+        _shake *= Math.Clamp(shakeScale, 0f, 1f);
 
         var final = _tracked + _shake;
         Transform.Position = final;

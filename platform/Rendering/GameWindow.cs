@@ -27,6 +27,9 @@ public sealed class GameWindow : IDisposable, IScreenBackend
     /// <summary>The exit code of a run whose display went away under it.</summary>
     public const int DisplayLostExitCode = 9;
 
+    /// <summary>The smallest window the player can make: the game's text stays whole and legible down to it.</summary>
+    public const int MinWidth = 800, MinHeight = 450;
+
     private static GameWindow? _open;
     private readonly Engine _engine;
     private readonly RaylibBackend _backend;
@@ -83,7 +86,8 @@ public sealed class GameWindow : IDisposable, IScreenBackend
             check.Dispose();
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetWindowMinSize(320, 180);
+        // Below this the pixel text cannot stay legible (its letters are one window pixel per font pixel there).
+        RL.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon(Path.Combine(engine.Options.ScenesFolder, "art", "icon.png"));
 
         RaylibBackend backend;
@@ -211,8 +215,8 @@ public sealed class GameWindow : IDisposable, IScreenBackend
         if (mw > 0 && mh > 0 && (w > mw || h > mh))
         {
             float k = Math.Min(mw * 0.95f / w, mh * 0.9f / h);
-            w = Math.Max(320, (int)(w * k));
-            h = Math.Max(180, (int)(h * k));
+            w = Math.Max(MinWidth, (int)(w * k));
+            h = Math.Max(MinHeight, (int)(h * k));
         }
         if (w != RL.Raylib.GetScreenWidth() || h != RL.Raylib.GetScreenHeight()) RL.Raylib.SetWindowSize(w, h);
     }

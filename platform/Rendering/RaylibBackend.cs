@@ -273,6 +273,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
     }
 
+    public float WindowScale => _boxScale;
+
     public Vector2 WindowToPicture(Vector2 window) => new((window.X - _boxX) / _boxScale, (window.Y - _boxY) / _boxScale);
 
     // --- world ---

@@ -13,6 +13,8 @@ internal interface IRenderBackend : IDisposable
     Vector2 WindowToPicture(Vector2 window);
     /// <summary>Puts a texture on the GPU ahead of its first drawing; false when it was there already.</summary>
     bool UploadAhead(Texture texture);
+    /// <summary>Window pixels per picture pixel (the letterbox's scale) as of the last frame.</summary>
+    float WindowScale { get; }
 }
 
 /// <summary>
@@ -106,6 +108,9 @@ public sealed class RenderSystem : IDisposable
 
     /// <summary>Picture point (top-left origin) of a window point; the same point without a window.</summary>
     public Vector2 WindowToPicture(Vector2 window) => Backend?.WindowToPicture(window) ?? window;
+
+    /// <summary>Window pixels per picture pixel; 1 without a window. Text sizes its pixels by it.</summary>
+    public float WindowScale => Backend?.WindowScale ?? 1f;
 
     /// <summary>
     /// Puts a loaded texture on the GPU now rather than in the frame that first draws it (a scene read

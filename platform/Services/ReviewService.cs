@@ -41,6 +41,9 @@ public interface IReviewClient
 public interface IReviewService
 {
     IReviewClient CreateClient();
+
+    /// <summary>False where a launched review shows nothing of its own (the desktop): the game says thanks itself.</summary>
+    bool ShowsStoreDialog => true;
 }
 
 /// <summary>
@@ -55,6 +58,8 @@ public sealed class DesktopReviewService : IReviewService
     public DesktopReviewService(Log log) { _log = log; }
 
     public IReviewClient CreateClient() => new Client(this);
+
+    public bool ShowsStoreDialog => false;
 
     private sealed class Client : IReviewClient
     {

@@ -17,6 +17,7 @@ public sealed class PersistentStorage
     // Files that exist but could not be opened this run: left alone, never written over.
     private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
     private readonly List<string> _notices = new();
+    private readonly HashSet<string> _said = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Uses <paramref name="persistentDataPath"/> as the data folder, creating it if needed, and clears
@@ -34,6 +35,9 @@ public sealed class PersistentStorage
 
     /// <summary>Short lines the player should see (a save file that is left alone this run).</summary>
     public IReadOnlyList<string> Notices => _notices;
+
+    /// <summary>True the first time a line is asked about in this run (a fact logged once, not by every reader).</summary>
+    public bool FirstTime(string line) => _said.Add(line);
 
     /// <summary>Raised with each new notice.</summary>
     public event Action<string>? NoticeAdded;

@@ -29,6 +29,10 @@ public sealed class FocusNavigator
     // Input frames in which a scope had the keys, and in which its cancel button was clicked.
     private long _heldFrame = -1, _cancelFrame = -1;
     private bool _settle;
+    // The scope that had the keys last and its focus then (kept across the frame in which panels swap).
+    private NavigationScope? _lastScope;
+    private Selectable? _lastFocus;
+    private Selectable? _entry;
 
     internal FocusNavigator(Engine engine, UiSystem ui) { _engine = engine; _ui = ui; }
 
@@ -59,7 +63,7 @@ public sealed class FocusNavigator
     internal void RemoveScope(NavigationScope s)
     {
         _scopes.Remove(s);
-        if (_scope == s) { _scope = null; Focused = null; }
+        if (_scope == s) { _lastScope = s; _lastFocus = Focused; _scope = null; Focused = null; }
     }
 
     /// <summary>Moves the focus to a control (a click with the mouse focuses what it clicked).</summary>
@@ -74,7 +78,8 @@ public sealed class FocusNavigator
     internal void Update()
     {
         var scope = TopScope();
-        if (scope == null) { _scope = null; Focused = null; ReadPadEdges(out _, out _, out _, out _, out _, out _); return; }
+        if (scope == null) { _scope = null; Focused = null; _lastScope = null; ReadPadEdges(out _, out _, out _, out _, out _, out _); return; }
+        if (_scope != null) { _lastScope = _scope; _lastFocus = Focused; }
 
         var input = _engine.Input;
         _heldFrame = input.Frame;
@@ -99,8 +104,12 @@ public sealed class FocusNavigator
         Collect(scope);
         if (changed || focusGone || Focused == null)
         {
+            bool settling = !changed && focusGone && _entry != null;
             _scope = scope;
-            Focused = FirstFocus(scope);
+            if (changed) _entry = EntryFocus(scope);
+            else if (!settling) _entry = null;
+            Focused = _entry != null && _candidates.Contains(_entry) && CanReach(_entry) ? _entry : FirstFocus(scope);
+            if (!changed) _entry = null;
             _settle = changed;
             // The key that opened a panel does not also press in it.
             if (changed) return;
@@ -116,7 +125,12 @@ public sealed class FocusNavigator
             }
             return;
         }
-        if (submit) { Focused?.Submit(); return; }
+        if (submit)
+        {
+            if (Focused is { ExplainsLock: true } locked) _ui.Run(locked, locked.onLockedPress);
+            else Focused?.Submit();
+            return;
+        }
         if (tab)
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -132,6 +146,17 @@ public sealed class FocusNavigator
         }
         var dir = up ? new Vector2(0, 1) : down ? new Vector2(0, -1) : left ? new Vector2(-1, 0) : right ? new Vector2(1, 0) : Vector2.Zero;
         if (dir != Vector2.Zero) Focused = Nearest(dir) ?? Focused;
+    }
+
+    // Back on the page a sub-page was opened from: the item that opened it; otherwise none (the first).
+    private Selectable? EntryFocus(NavigationScope scope)
+    {
+        var from = _lastScope;
+        if (from == null || from == scope) return null;
+        from.ReturnFocus = _lastFocus;
+        if (from.OpenedFrom == scope) return scope.ReturnFocus;
+        scope.OpenedFrom = from;
+        return null;
     }
 
     private NavigationScope? TopScope()
@@ -204,13 +229,16 @@ public sealed class FocusNavigator
         return null;
     }
 
-    // The closest control whose centre lies that way, sideways distance counting double.
+    // The closest control whose centre lies that way, sideways distance counting double; a control in the
+    // same row (or column) as the focused one comes before any other, so Left from an option reaches its
+    // neighbour option and not a nearer button in the row below.
     private Selectable? Nearest(Vector2 dir)
     {
         if (Focused == null) return null;
         var from = Centre(Focused);
         Selectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var s = _candidates[i];
@@ -220,15 +248,22 @@ public sealed class FocusNavigator
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + side * 2f;
-            if (score < bestScore) { bestScore = score; best = s; }
+            bool inLine = InLine(Focused, s, dir);
+            if (inLine != bestInLine ? inLine : score < bestScore) { bestScore = score; best = s; bestInLine = inLine; }
         }
         return best != null ? Reveal(best) : null;
     }
 
+    // The two rectangles overlap across the direction of the move.
+    private static bool InLine(Selectable a, Selectable b, Vector2 dir) =>
+        dir.X != 0f
+            ? a.Rect.Min.Y < b.Rect.Max.Y && b.Rect.Min.Y < a.Rect.Max.Y
+            : a.Rect.Min.X < b.Rect.Max.X && b.Rect.Min.X < a.Rect.Max.X;
+
     // A control in a scroll view's rows that is only scrolled out of sight can still be reached: the
     // view follows the focus there.
     private static bool CanReach(Selectable s) =>
-        s.IsInteractable() || (s.interactable && s.IsActiveAndEnabled && RowOf(s, out _) != null);
+        s.IsInteractable() || s.ExplainsLock || (s.interactable && s.IsActiveAndEnabled && RowOf(s, out _) != null);
 
     private static Selectable Reveal(Selectable s)
     {
@@ -284,6 +319,9 @@ public sealed class FocusNavigator
         _candidates.Clear();
         _scope = null;
         Focused = null;
+        _lastScope = null;
+        _lastFocus = null;
+        _entry = null;
         Suspended = false;
     }
 }

@@ -49,10 +49,16 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 /// <summary>Canvas units to picture pixels for one canvas.</summary>
 internal readonly struct CanvasMapping
 {
-    public CanvasMapping(float scale, int width, int height) { Scale = scale; Width = width; Height = height; }
+    public CanvasMapping(float scale, int width, int height, float windowScale = 1f)
+    {
+        Scale = scale; Width = width; Height = height;
+        WindowScale = windowScale > 0f ? windowScale : 1f;
+    }
 
     /// <summary>Picture pixels per canvas unit.</summary>
     public float Scale { get; }
+    /// <summary>Window pixels per picture pixel: pixel text snaps to whole window pixels by it.</summary>
+    public float WindowScale { get; }
     public int Width { get; }
     public int Height { get; }
 

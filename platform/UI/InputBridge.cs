@@ -16,6 +16,16 @@ internal static class InputBridge
         }
     }
 
+    /// <summary>Where the mouse is (window pixels), when the window has one.</summary>
+    public static bool MousePosition(Engine engine, out System.Numerics.Vector2 at)
+    {
+        var pointers = engine.Input.Pointers;
+        for (int i = 0; i < pointers.Count; i++)
+            if (pointers[i].Id == Lanternvale.Platform.Input.PointerState.MouseId) { at = pointers[i].Position; return true; }
+        at = default;
+        return false;
+    }
+
     public static bool HasScriptedButtons(Engine engine) => engine.Input.ScriptedButtonEvents.Count > 0;
 
     /// <summary>Scripted presses and releases of on-screen buttons, by the button object's name, in order.</summary>

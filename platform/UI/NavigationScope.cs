@@ -17,6 +17,10 @@ public sealed class NavigationScope : Behaviour
     public Button? cancelButton;
 
     [NotCopied] internal long EnabledOrder;
+    // The page this one was opened from, and the control that had the focus when this page was left:
+    // going back to a page puts the focus on the item the sub-page was opened from.
+    [NotCopied] internal NavigationScope? OpenedFrom;
+    [NotCopied] internal Selectable? ReturnFocus;
 
     protected override void OnEnable() => Engine?.Ui.Navigation.AddScope(this);
     protected override void OnDisable() => Engine?.Ui.Navigation.RemoveScope(this);

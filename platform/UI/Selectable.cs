@@ -20,6 +20,16 @@ public abstract class Selectable : Behaviour
     public Sprite? pressedSprite;
     /// <summary>Shown instead of the graphic's sprite while not interactable (optional).</summary>
     public Sprite? disabledSprite;
+    /// <summary>
+    /// When set, the control is one option of a choice (a two-option setting, a tab) and "not interactable"
+    /// means "the current choice": it is drawn with this sprite at full colour and a check mark, never dimmed.
+    /// </summary>
+    public Sprite? chosenSprite;
+    /// <summary>
+    /// Runs when the player presses the control while it is locked (not interactable by itself). A control
+    /// with something here can be focused while locked, so keys can reach it and learn why it is shut.
+    /// </summary>
+    public GameEvent onLockedPress = new();
 
     [NotCopied] private Graphic? _target;
     [NotCopied] internal int PressCount;
@@ -36,10 +46,17 @@ public abstract class Selectable : Behaviour
     /// <summary>True while at least one pointer (or a scripted press) holds the control.</summary>
     public bool IsPressed => PressCount > 0;
 
-    internal Color CurrentTint => !interactable || !GroupInteractable ? disabledColor : PressCount > 0 ? pressedColor : normalColor;
+    /// <summary>Locked, but pressing it says why (see <see cref="onLockedPress"/>).</summary>
+    public bool ExplainsLock => !interactable && GroupInteractable && IsActiveAndEnabled && onLockedPress.Count > 0;
+
+    /// <summary>True while the control shows itself as the chosen option of its choice.</summary>
+    public bool ShowsChosen => chosenSprite != null && !interactable && GroupInteractable && IsActiveAndEnabled;
+
+    internal Color CurrentTint => ShowsChosen ? normalColor : !interactable || !GroupInteractable ? disabledColor : PressCount > 0 ? pressedColor : normalColor;
 
     internal Sprite? CurrentSprite(Sprite? normal)
     {
+        if (ShowsChosen) return chosenSprite;
         if ((!interactable || !GroupInteractable) && disabledSprite != null) return disabledSprite;
         if (PressCount > 0 && pressedSprite != null) return pressedSprite;
         return normal;

@@ -108,7 +108,7 @@ public sealed class Text : Graphic
     [NotCopied] private GlyphQuad[] _quads = Array.Empty<GlyphQuad>();
     [NotCopied] private int _quadCount;
     [NotCopied] private bool _dirty = true;
-    [NotCopied] private float _laidW, _laidH, _laidScale, _laidSize, _laidSpacing;
+    [NotCopied] private float _laidW, _laidH, _laidScale, _laidWindow, _laidSize, _laidSpacing;
     [NotCopied] private TextAnchor _laidAlign;
     [NotCopied] private bool _laidWrap, _laidSnap;
     [NotCopied] private BitmapFont? _laidFont;
@@ -131,8 +131,9 @@ public sealed class Text : Graphic
         var tl = map.ToPicture(new Vector2(RectMin.X, RectMax.Y));
         var br = map.ToPicture(new Vector2(RectMax.X, RectMin.Y));
         var f = Font;
-        Layout(f, br.X - tl.X, br.Y - tl.Y, map.Scale);
-        float ox = pixelSnap ? MathF.Round(tl.X) : tl.X, oy = pixelSnap ? MathF.Round(tl.Y) : tl.Y;
+        float ws = map.WindowScale;
+        Layout(f, br.X - tl.X, br.Y - tl.Y, map.Scale, ws);
+        float ox = pixelSnap ? MathF.Round(tl.X * ws) / ws : tl.X, oy = pixelSnap ? MathF.Round(tl.Y * ws) / ws : tl.Y;
         for (int i = 0; i < _quadCount; i++)
         {
             ref var q = ref _quads[i];
@@ -141,18 +142,25 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Lays the text out for a rectangle of <paramref name="width"/> x <paramref name="height"/> picture pixels.</summary>
-    internal void Layout(BitmapFont f, float width, float height, float canvasScale)
+    internal void Layout(BitmapFont f, float width, float height, float canvasScale, float windowScale = 1f)
     {
-        if (!_dirty && width == _laidW && height == _laidH && canvasScale == _laidScale && fontSize == _laidSize && alignment == _laidAlign &&
+        if (!(windowScale > 0f)) windowScale = 1f;
+        if (!_dirty && width == _laidW && height == _laidH && canvasScale == _laidScale && windowScale == _laidWindow && fontSize == _laidSize && alignment == _laidAlign &&
             wrap == _laidWrap && lineSpacing == _laidSpacing && pixelSnap == _laidSnap && ReferenceEquals(f, _laidFont)) return;
         _dirty = false;
-        _laidW = width; _laidH = height; _laidScale = canvasScale; _laidSize = fontSize; _laidAlign = alignment;
+        _laidW = width; _laidH = height; _laidScale = canvasScale; _laidWindow = windowScale; _laidSize = fontSize; _laidAlign = alignment;
         _laidWrap = wrap; _laidSpacing = lineSpacing; _laidSnap = pixelSnap; _laidFont = f;
         LayoutBuilds++;
 
-        // Picture pixels per font pixel, whole when snapping so every glyph pixel is the same size.
+        // Picture pixels per font pixel, chosen when snapping so that a font pixel is a whole number of
+        // window pixels (at least one): a small window shows smaller letters, never letters with pixel
+        // rows dropped out.
         float k = fontSize * canvasScale / f.LineHeight;
-        if (pixelSnap && k >= 1f) k = MathF.Round(k);
+        if (pixelSnap)
+        {
+            float inWindow = k * windowScale;
+            if (inWindow >= 1f || windowScale < 1f) k = MathF.Max(1f, MathF.Round(inWindow)) / windowScale;
+        }
         if (!(k > 0f)) k = 1f;
         float lineStep = f.LineHeight * k * (lineSpacing > 0 ? lineSpacing : 1f);
         float maxWidth = wrap ? width : float.PositiveInfinity;
@@ -186,7 +194,7 @@ public sealed class Text : Graphic
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => width - lineWidth,
                 _ => 0f,
             };
-            if (pixelSnap) shift = MathF.Round(shift);
+            if (pixelSnap) shift = MathF.Round(shift * windowScale) / windowScale;
             for (int i = firstQuadOfLine; i < _quadCount; i++) _quads[i].X += shift;
             firstQuadOfLine = _quadCount;
             _lineCount++;
@@ -201,7 +209,7 @@ public sealed class Text : Graphic
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => height - blockHeight,
             _ => 0f,
         };
-        if (pixelSnap) dy = MathF.Round(dy);
+        if (pixelSnap) dy = MathF.Round(dy * windowScale) / windowScale;
         for (int i = 0; i < _quadCount; i++) _quads[i].Y += dy;
     }
 

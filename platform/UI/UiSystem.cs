@@ -29,6 +29,7 @@ public sealed class UiSystem
     private readonly Held[] _held = new Held[MaxPointers];
     private BitmapFont? _defaultFont;
     private bool _fontTried;
+    private Vector2 _mouseAt = new(float.NaN, float.NaN);
 
     private struct Held
     {
@@ -71,6 +72,12 @@ public sealed class UiSystem
     /// <summary>Keyboard and game-pad focus.</summary>
     public FocusNavigator Navigation { get; }
 
+    /// <summary>The control under the mouse that a click would press, or null.</summary>
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>The hover wash over a control under the mouse.</summary>
+    public Color HoverColor { get; set; } = new(1f, 0.97f, 0.85f, 0.2f);
+
     /// <summary>The buttons and sliders of the last layout, in draw order.</summary>
     internal IReadOnlyList<Selectable> LaidOutSelectables => _selectables;
 
@@ -90,6 +97,7 @@ public sealed class UiSystem
     internal void Layout()
     {
         int w = _engine.Render.Screen.Width, h = _engine.Render.Screen.Height;
+        float windowScale = _engine.Render.WindowScale;
         _graphics.Clear();
         _graphicCanvas.Clear();
         _selectables.Clear();
@@ -109,7 +117,7 @@ public sealed class UiSystem
         {
             var canvas = _ordered[ci];
             float scale = canvas.ScaleFor(w, h);
-            _mappings[ci] = new CanvasMapping(scale, w, h);
+            _mappings[ci] = new CanvasMapping(scale, w, h, windowScale);
             var size = new Vector2(w / scale, h / scale);
             var space = new UiSpace { Min = -size * 0.5f, Size = size, Scale = Vector2.One, Alpha = 1f, Interactable = true, BlocksRaycasts = true };
             // The canvas itself covers the whole picture; its children lay out inside it.
@@ -196,7 +204,22 @@ public sealed class UiSystem
             for (int i = 0; i < _pointers.Count; i++) Route(_pointers[i]);
             if (scripted) InputBridge.RouteScriptedButtons(_engine, this);
         }
+        UpdateHover();
         Navigation.Update();
+    }
+
+    // The mouse shows what a click would press; moving it over a control of the panel that has the keys
+    // also moves the focus there, so mouse and keys never point at two different things.
+    private void UpdateHover()
+    {
+        if (!InputBridge.MousePosition(_engine, out var at)) { Hovered = null; _mouseAt = new(float.NaN, float.NaN); return; }
+        bool moved = at != _mouseAt;
+        _mouseAt = at;
+        if (!moved && Hovered == null) return;
+        Layout();
+        var target = Raycast(_engine.Render.WindowToPicture(at), out _);
+        Hovered = target != null && (target.IsInteractable() || target.ExplainsLock) ? target : null;
+        if (moved && Hovered != null) Navigation.PointerPressed(Hovered);
     }
 
     private bool AnyHeld()
@@ -212,7 +235,12 @@ public sealed class UiSystem
         if (p.Pressed && slot < 0)
         {
             var target = Raycast(picture, out var canvasPoint);
-            if (target != null && target.IsInteractable())
+            if (target != null && target.ExplainsLock)
+            {
+                Navigation.PointerPressed(target);
+                Run(target, target.onLockedPress);
+            }
+            else if (target != null && target.IsInteractable())
             {
                 slot = FreeSlot();
                 if (slot >= 0)
@@ -377,10 +405,41 @@ public sealed class UiSystem
         list.Clear();
         Layout();
         for (int i = 0; i < _graphics.Count; i++) _graphics[i].Emit(list, _mappings[_graphicCanvas[i]]);
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (s.ShowsChosen && (uint)s.CanvasIndex < (uint)_ordered.Count) EmitCheckMark(list, s, _mappings[s.CanvasIndex]);
+        }
+        var h = Hovered;
+        if (h != null && (h.IsInteractable() || h.ExplainsLock) && _selectables.Contains(h) && (uint)h.CanvasIndex < (uint)_ordered.Count)
+        {
+            var map = _mappings[h.CanvasIndex];
+            var tl = map.ToPicture(new Vector2(h.Rect.Min.X, h.Rect.Max.Y));
+            var br = map.ToPicture(new Vector2(h.Rect.Max.X, h.Rect.Min.Y));
+            list.AddFill(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y, HoverColor);
+        }
         Navigation.Emit(list, _mappings.AsSpan(0, _ordered.Count));
         var notices = _engine.Storage.Notices;
         var line = _engine.Scenes.ReloadNotice ?? (notices.Count > 0 ? notices[^1] : null);
         if (line != null) NoticeLine.Emit(list, DefaultFont, line, _engine.Render.Screen.Width, _engine.Render.Screen.Height);
+    }
+
+    // A pixel check mark (7 x 6 cells) at the left inside of the chosen option, in whole picture pixels.
+    private static readonly string[] Check = { "......#", ".....##", "#...##.", "##.##..", ".###...", "..#...." };
+    private static readonly Color CheckInk = new(0.16f, 0.1f, 0.05f, 1f);
+
+    private static void EmitCheckMark(UiDrawList list, Selectable s, in CanvasMapping map)
+    {
+        var tl = map.ToPicture(new Vector2(s.Rect.Min.X, s.Rect.Max.Y));
+        var br = map.ToPicture(new Vector2(s.Rect.Max.X, s.Rect.Min.Y));
+        float h = br.Y - tl.Y, w = br.X - tl.X;
+        float cell = MathF.Max(1f, MathF.Floor(h * 0.42f / Check.Length));
+        float markW = cell * Check[0].Length;
+        if (markW * 3f > w) return;
+        float x0 = MathF.Round(tl.X + MathF.Max(cell * 2f, h * 0.16f)), y0 = MathF.Round(tl.Y + (h - cell * Check.Length) * 0.5f);
+        for (int row = 0; row < Check.Length; row++)
+            for (int col = 0; col < Check[row].Length; col++)
+                if (Check[row][col] == '#') list.AddFill(x0 + col * cell, y0 + row * cell, cell, cell, CheckInk);
     }
 
     /// <summary>A scene was replaced: forget its canvases and any held pointers.</summary>
@@ -393,6 +452,7 @@ public sealed class UiSystem
         _selectables.Clear();
         _injected.Clear();
         Array.Clear(_held);
+        Hovered = null;
         Navigation.Clear();
     }
 }

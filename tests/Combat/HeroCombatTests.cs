@@ -169,16 +169,18 @@ public class HeroCombatTests
         Assert.Equal(!blocked, hero.postHealth!.hit);
         Assert.Equal(velocity, hero.rb.Velocity);
         Assert.Equal(hero.health, hero.healthBar!.Value, 3);
-        Assert.Equal((100f - lost).ToString(System.Globalization.CultureInfo.InvariantCulture), hero.liveHealthtxt!.text);
+        Assert.Equal(MathF.Ceiling(100f - lost).ToString(System.Globalization.CultureInfo.InvariantCulture), hero.liveHealthtxt!.text);
     }
 
     [Theory]
-    // health after the hits -> what the label shows
+    // health after the hits -> what the label shows: whole numbers, rounded up, never 0 while standing
     [InlineData(new[] { 10f }, "90")]
-    [InlineData(new[] { 37.5f }, "62.5")]
-    [InlineData(new[] { 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f }, "97.9")]
-    [InlineData(new[] { 11.875f }, "88.125")]
-    public void The_health_label_shows_plain_decimals_without_float_noise(float[] hits, string shown)
+    [InlineData(new[] { 37.5f }, "63")]
+    [InlineData(new[] { 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f }, "98")]
+    [InlineData(new[] { 41.625f }, "59")]
+    [InlineData(new[] { 99.75f }, "1")]
+    [InlineData(new[] { 30f, 30f, 30f }, "10")]
+    public void The_health_label_shows_whole_numbers(float[] hits, string shown)
     {
         using var rig = new CombatRig();
         var hero = rig.Hero(0f);

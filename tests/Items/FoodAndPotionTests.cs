@@ -25,6 +25,7 @@ public class FoodAndPotionTests
         r.FoodSlots[eaten].SetActive(true);
         r.Hero.foodKill = true;
         r.Hero.liveFood = eaten;
+        r.Hero.health = 50f; // at full health the meal would be kept
 
         r.Hero.FoodHeal(20f, 0, eaten);
 

@@ -80,6 +80,7 @@ public class FoundItemTests
         Assert.Equal((true, "1", find.x), (food.enabled, food.text, hero.liveFood));
         Assert.False(potion.enabled);
 
+        hero.health = 50f; // a hero at full health keeps his food
         hero.FoodHeal(10f, 0, find.x);
         e.Run(1);
         Assert.False(hero.foodsPlayerOnline[find.x]!.ActiveSelf);

@@ -258,4 +258,62 @@ public class PanelNavigationTests
         Assert.NotSame(hero, r.E.Scene.FindFirst<Playermovement>());
         Assert.Equal(0, r.E.BehaviourErrorCount);
     }
+
+    // The shop is a table: Down goes row by row in the same column, Left and Right stay in a row or among the tabs.
+    [Theory]
+    // coins, the focus to start from, keys, the focus after them (row paths below the food list's content)
+    [InlineData(100, "Tabs/FoodTab", new[] { Key.Right }, "Tabs/PotionTab")]
+    [InlineData(100, "Tabs/PotionTab", new[] { Key.Right }, "Tabs/RockTab")]
+    [InlineData(100, "FoodList/View/Content/Row0/Buy", new[] { Key.Down }, "FoodList/View/Content/Row1/Buy")]
+    [InlineData(100, "FoodList/View/Content/Row1/Buy", new[] { Key.Down, Key.Down }, "FoodList/View/Content/Row3/Buy")]
+    [InlineData(100, "FoodList/View/Content/Row0/Buy", new[] { Key.Right }, "FoodList/View/Content/Row0/Sell")]
+    [InlineData(100, "FoodList/View/Content/Row1/Sell", new[] { Key.Left }, "FoodList/View/Content/Row1/Buy")]
+    public void Shop_keys_move_row_by_row_and_tab_by_tab(int coins, string from, Key[] keys, string to)
+    {
+        using var r = new Rig();
+        r.Hero.money = coins;
+        for (int i = 0; i < 5; i++) r.Hero.inventoryPlayer[0, i, 0] = 2;
+        r.Hero.SceneShop();
+        r.E.Run(3);
+        const string box = "GamePanels/Shop/Box/";
+        r.Nav.Focus(r.Obj(box + from).GetComponent<Button>());
+        foreach (var k in keys) r.Key(k);
+        Assert.Same(r.Obj(box + to), r.Nav.Focused?.GameObject);
+    }
+
+    [Fact]
+    public void A_row_the_hero_cannot_pay_for_says_how_many_coins_are_missing_and_shows_the_price_in_red()
+    {
+        using var r = new Rig();
+        r.Hero.money = 7;
+        r.Hero.SceneShop();
+        r.E.Run(3);
+        const string row = "GamePanels/Shop/Box/FoodList/View/Content/";
+        // Apple (5) can be bought; bread (8) cannot.
+        Assert.True(r.Obj(row + "Row0/Buy").ActiveSelf);
+        Assert.False(r.Obj(row + "Row0/Short").ActiveSelf);
+        Assert.False(r.Obj(row + "Row1/Buy").ActiveSelf);
+        Assert.Equal("Need 1 more", r.Obj(row + "Row1/Short").GetComponent<Text>()!.text);
+        Assert.True(r.Obj(row + "Row1/Short").ActiveSelf);
+        Assert.True(r.Obj(row + "Row1/Price").GetComponent<Text>()!.color.g < 0.6f);
+        Assert.True(r.Obj(row + "Row0/Price").GetComponent<Text>()!.color.g > 0.9f);
+    }
+
+    // The bag's and the shop's tabs show the open tab as chosen (lit, with a mark), the others as plainly available.
+    [Theory]
+    [InlineData("SceneInventory", "Inventory", "FoodTab", "RockTab")]
+    [InlineData("SceneShop", "Shop", "FoodTab", "PotionTab")]
+    public void The_open_tab_shows_as_chosen_and_a_click_moves_it(string open, string panel, string first, string other)
+    {
+        using var r = new Rig();
+        typeof(Playermovement).GetMethod(open)!.Invoke(r.Hero, null);
+        r.E.Run(2);
+        Button Tab(string t) => r.Obj($"GamePanels/{panel}/Box/Tabs/{t}").GetComponent<Button>()!;
+        Assert.True(Tab(first).ShowsChosen);
+        Assert.False(Tab(other).ShowsChosen);
+        Presses.Click(r.E, Tab(other));
+        Assert.True(Tab(other).ShowsChosen);
+        Assert.False(Tab(first).ShowsChosen);
+        Assert.True(Tab(first).IsInteractable());
+    }
 }

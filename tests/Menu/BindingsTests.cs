@@ -161,4 +161,46 @@ public class BindingsTests
         Assert.Equal(new[] { GamepadControl.LeftTrigger }, Of("Shield"));
         Assert.Equal(new[] { GamepadControl.RightTrigger }, Of("Attack"));
     }
+
+    // Rebinding in the panel: a key another action has swaps the two, and the panel says so.
+    [Theory]
+    // action row, key pressed -> the action's keys, the other action, its keys after, the prompt's tail
+    [InlineData(3, "L", "L", HeroBindings.Sword, "K", "Sword is now K")]          // roll takes the sword's L; the sword gets K
+    [InlineData(2, "K", "K", HeroBindings.Roll, "W", "Roll is now W")]            // jump takes K; roll gets W, jump keeps none of its others
+    [InlineData(0, "D", "D", HeroBindings.Right, "Right / A", "Run right is now Right / A")]
+    [InlineData(3, "X", "X", null, null, "Roll: X")]                               // a free key: nothing to swap
+    public void A_key_already_in_use_swaps_the_two_actions_and_says_so(int row, string pressed, string ownKeys, string? other, string? otherKeys, string said)
+    {
+        using var rig = new MenuRig();
+        rig.Menu.Ctrl_Layout();
+        rig.Engine.Step(MenuRig.Frame);
+        var panel = rig.Obj("ControlsPanel").GetComponent<KeyRebinding>()!;
+        rig.Engine.Input.UseScript(InputScript.Parse(new StringReader($"2 key down {pressed}\n3 key up {pressed}\n"), "t", null));
+        panel.RebindKey(row);
+        rig.Engine.Run(3);
+        var saved = HeroBindings.Load(rig.Engine);
+        Assert.Equal(ownKeys, HeroBindings.KeysText(saved.KeysOf(row)));
+        if (other != null)
+        {
+            Assert.Equal(otherKeys, HeroBindings.KeysText(saved.KeysOf(other)));
+            int o = saved.IndexOf(other);
+            Assert.Equal(otherKeys, rig.Obj($"ControlsPanel/Key{o}/Label").GetComponent<Lanternvale.Platform.UI.Text>()!.text);
+        }
+        Assert.EndsWith(said, panel.prompt!.text);
+        // Every action keeps at least one key.
+        for (int a = 0; a < saved.Actions.Count; a++) Assert.NotEmpty(saved.KeysOf(a));
+    }
+
+    [Fact]
+    public void A_pad_button_already_in_use_swaps_too()
+    {
+        var b = HeroBindings.Defaults();
+        int other = b.SwapPad(HeroBindings.Jump, GamepadControl.East);
+        Assert.Equal(b.IndexOf(HeroBindings.Roll), other);
+        Assert.Equal(new[] { GamepadControl.East }, b.PadOf(HeroBindings.Jump));
+        Assert.Equal(new[] { GamepadControl.South }, b.PadOf(HeroBindings.Roll));
+        // The same button again changes nothing.
+        Assert.Equal(-1, b.SwapPad(HeroBindings.Jump, GamepadControl.East));
+        Assert.Equal(new[] { GamepadControl.South }, b.PadOf(HeroBindings.Roll));
+    }
 }

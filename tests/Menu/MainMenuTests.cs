@@ -113,7 +113,8 @@ public class MainMenuTests
         {
             var caption = rig.Obj(Diff + d + "Button/Caption").GetComponent<Lanternvale.Platform.UI.Text>()!;
             Assert.Equal(d != marked, rig.Button(Diff + d + "Button").interactable);
-            Assert.Equal(d == marked ? 0.37f : 1f, caption.color.a, 3);
+            Assert.Equal(d == marked, rig.Button(Diff + d + "Button").ShowsChosen);
+            Assert.Equal(1f, caption.color.a, 3);
         }
     }
 
@@ -130,8 +131,8 @@ public class MainMenuTests
         {
             var caption = rig.Obj(Diff + d + "Button/Caption").GetComponent<Lanternvale.Platform.UI.Text>()!;
             Assert.Equal(d != op, rig.Button(Diff + d + "Button").interactable);
-            Assert.Equal(d == op ? 0.37f : 1f, caption.color.a, 3);
-            Assert.Equal(0.7075f, caption.color.r, 3);
+            Assert.Equal(d == op, rig.Button(Diff + d + "Button").ShowsChosen);
+            Assert.Equal(1f, caption.color.a, 3);
         }
         Assert.Equal(mode, rig.Saved!.gameMode);
     }

@@ -26,6 +26,23 @@ public class SmallButtonsTests
         Assert.False(SaveSystem.LoadPlayer(folder, Log.Capturing())!.isLarge);
     }
 
+    // The size chosen in the menu is the size played: every level's touch canvas carries the layout.
+    [Theory]
+    [InlineData("Level1", true)]
+    [InlineData("Level1", false)]
+    [InlineData("Arena", true)]
+    public void A_level_plays_the_button_size_saved_in_the_menu(string scene, bool large)
+    {
+        var folder = MenuRig.FolderWithSave(h => h.isLarge = large);
+        using var e = TestEngine.Create(dataFolder: folder);
+        e.Scenes.LoadNow(scene);
+        e.Step(1 / 60f);
+        e.Step(1 / 60f);
+        var jump = e.Scene.Find("Canvas/TouchControls/Jump")!;
+        Assert.Equal(large ? new System.Numerics.Vector2(784, -94) : new System.Numerics.Vector2(941, -218), jump.Transform.LocalPosition);
+        Assert.Equal(large ? 1.3f : 1f, jump.Transform.LocalScale.X, 3);
+    }
+
     [Theory]
     [InlineData(false, 0, 50, true)]
     [InlineData(true, 49, 50, false)]

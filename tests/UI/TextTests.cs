@@ -93,4 +93,29 @@ public class TextTests
         t.Append('c');
         Assert.Equal("abc", t.text);
     }
+
+    // A window smaller or larger than the picture: every font pixel covers a whole number of window
+    // pixels (at least one) and every glyph starts on a window pixel, so no pixel row of a letter drops out.
+    [Theory]
+    [InlineData(0.473f, 32f)]   // a 700 px window: 2 picture px per font px would be 0.95 window px -> 1
+    [InlineData(0.54f, 52f)]    // 800 x 450
+    [InlineData(0.3f, 20f)]     // smaller still: one window pixel, never none
+    [InlineData(1.297f, 32f)]   // 1920 x 1080: 2.59 -> 3
+    public void Pixel_text_snaps_to_whole_window_pixels(float windowScale, float fontSize)
+    {
+        var t = new Text { font = Font(), fontSize = fontSize, text = "Level 0 abc", alignment = TextAnchor.MiddleCenter };
+        t.RectMin = new Vector2(-243.3f, -50f);
+        t.RectMax = new Vector2(756.7f, 150f);
+        var list = new UiDrawList();
+        t.Emit(list, new CanvasMapping(0.5f, 1480, 720, windowScale));
+        Assert.Equal(9, list.Count);
+        for (int i = 0; i < list.Count; i++)
+        {
+            float px = list[i].W / list[i].SrcW * windowScale;
+            Assert.True(px >= 1f - 1e-3f, $"a font pixel of {px} window px");
+            Assert.Equal(MathF.Round(px), px, 3);
+            Assert.Equal(MathF.Round(list[i].X * windowScale), list[i].X * windowScale, 2);
+            Assert.Equal(MathF.Round(list[i].Y * windowScale), list[i].Y * windowScale, 2);
+        }
+    }
 }

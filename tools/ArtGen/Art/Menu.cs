@@ -28,6 +28,9 @@ public static class Menu
         Nine("button", Plate(new Ramp(Pal.Brown0, Pal.Brown1, Pal.Brown2, Pal.Brown3), Ramp.Gold, false));
         Nine("button_pressed", Plate(new Ramp(Pal.Brown0, Pal.Brown0, Pal.Brown1, Pal.Brown2), Ramp.Gold, true));
         Nine("button_disabled", Plate(new Ramp(Pal.Ink, Pal.Slate0, Pal.Slate0, Pal.Slate1), new Ramp(Pal.Slate0, Pal.Slate0, Pal.Slate1, Pal.Slate2), false));
+        // The current option of a choice: bright gold under a cream rim, lit, not sunk.
+        b.Add("lock", Lock());
+        Nine("button_chosen", Plate(new Ramp(Pal.Gold0, Pal.Gold0, Pal.Gold1, Pal.Gold2), new Ramp(Pal.Gold1, Pal.Gold1, Pal.Cream, Pal.Cream), false));
         yield return b;
     }
 
@@ -54,6 +57,29 @@ public static class Menu
                 };
                 c[x, y] = col;
             }
+        return c;
+    }
+
+    /// <summary>A padlock for locked level buttons: a steel shackle over a gold body with a keyhole.</summary>
+    private static Canvas Lock()
+    {
+        var c = new Canvas(ButtonS, ButtonS);
+        // Shackle: an arch of steel two pixels thick.
+        for (int y = 3; y < 12; y++)
+            for (int x = 6; x < 18; x++)
+            {
+                float dx = x - 11.5f, dy = Math.Max(0f, 8f - y);
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                if (y <= 8 ? r >= 3.5f && r < 5.6f : (x is 6 or 7 or 16 or 17))
+                    c[x, y] = x < 11 ? Pal.Slate3 : Pal.Slate2;
+            }
+        c.FillRect(4, 11, 16, 10, Pal.Gold1);
+        c.FillRect(4, 11, 16, 2, Pal.Gold2);
+        c.FillRect(4, 19, 16, 2, Pal.Gold0);
+        c.FillRect(11, 14, 2, 3, Pal.Ink);
+        c[11, 17] = Pal.Ink;
+        c[12, 17] = Pal.Ink;
+        c.Outline(Pal.Ink);
         return c;
     }
 

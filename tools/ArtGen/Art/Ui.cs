@@ -170,6 +170,8 @@ public static class Ui
         Nine("slot", Slot(false));
         Nine("slot_selected", Slot(true));
         Nine("tooltip", Frame(new Ramp(Pal.Slate0, Pal.Slate1, Pal.Slate2, Pal.Slate3), Pal.Ink.WithAlpha(235), Pal.Ink.WithAlpha(235), false));
+        // The current option of a choice (a tab): gold, plainly lit.
+        Nine("button_chosen", Button(new Ramp(Pal.Gold0, Pal.Gold1, Pal.Gold1, Pal.Gold2), 0));
         return a;
     }
 

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Rendering;
+using Lanternvale.Tests.Combat;
+using Lanternvale.Tests.Menu;
+using Lanternvale.Tests.UI;
+using Xunit;
+
+namespace Lanternvale.Tests.Presentation;
+
+/// <summary>The accessibility page's choices: kept in their own file, and what each does to the play.</summary>
+public sealed class AccessibilityTests
+{
+    [Fact]
+    public void The_page_keeps_its_choices_across_a_restart_and_a_broken_file_is_set_aside()
+    {
+        var folder = TestEngine.TempFolder();
+        using (var rig = new MenuRig(folder))
+        {
+            var page = rig.Obj("AccessibilityPanel").GetComponent<AccessibilityPage>()!;
+            page.Open();
+            rig.Engine.Step(MenuRig.Frame);
+            Presses.Click(rig.Engine, rig.Button("AccessibilityPanel/FlashOffButton"));
+            page.shakeSlider!.value = 50;
+            page.speedSlider!.value = 7;
+            Assert.True(rig.Button("AccessibilityPanel/FlashOffButton").ShowsChosen);
+            Assert.Equal("70%", page.speedText!.text);
+        }
+        using (var again = TestEngine.Create(dataFolder: folder))
+        {
+            var s = AccessibilitySettings.Load(again);
+            Assert.Equal((FlashMode.Off, 50, 70), (s.Flashing, s.Shake, s.Speed));
+        }
+        // A file the game did not write (a speed it does not offer) is kept aside and the defaults play.
+        File.WriteAllText(folder + AccessibilitySettings.FileName, "{\"version\": 1, \"speed\": 10}");
+        var log = Log.Capturing();
+        var back = AccessibilitySettings.Load(new Lanternvale.Platform.Storage.PersistentStorage(folder), folder + AccessibilitySettings.FileName, log);
+        Assert.Equal(100, back.Speed);
+        Assert.True(File.Exists(folder + AccessibilitySettings.FileName + ".corrupt"));
+        Assert.Contains(log.Lines, l => l.Contains("speed must be one of"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"flashing\": \"Reduced\", \"shake\": 0, \"speed\": 50}", true)]
+    [InlineData("{\"version\": 1}", true)]
+    [InlineData("{\"version\": 1, \"flashing\": \"1\"}", false)]
+    [InlineData("{\"version\": 1, \"shake\": 101}", false)]
+    [InlineData("{\"version\": 1, \"shake\": \"50\"}", false)]
+    [InlineData("{\"version\": 1, \"volume\": 1}", false)]
+    [InlineData("{\"shake\": 50}", false)]
+    [InlineData("[1]", false)]
+    public void The_reader_takes_only_what_the_page_writes(string json, bool ok)
+    {
+        Assert.Equal(ok, AccessibilitySettings.Parse(json, out _) != null);
+    }
+
+    // The shake slider scales the camera's noise and impulses together.
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(50, 0.5f)]
+    [InlineData(100, 1f)]
+    public void The_shake_slider_scales_the_shake(int shake, float share)
+    {
+        float Offset(float scale)
+        {
+            using var e = TestEngine.Create();
+            var camObj = e.Scene.CreateObject("Cam");
+            var cam = camObj.AddComponent<Camera>();
+            var follow = camObj.AddComponent<FollowCamera>();
+            follow.amplitudeGain = 3f;
+            follow.shakeScale = scale;
+            e.Run(20);
+            return follow.ShakeOffset.Length();
+        }
+        float full = Offset(1f);
+        Assert.True(full > 0f);
+        Assert.Equal(full * share, Offset(new AccessibilitySettings { Shake = shake }.ShakeFactor), 3);
+    }
+
+    // Game speed multiplies into the game delta with slow time and the hit-stop alike.
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f)]      // slow time
+    [InlineData(0.05f, 1f)]     // the hit-stop
+    [InlineData(1f, 0.7f)]
+    [InlineData(0.5f, 0.7f)]
+    [InlineData(0.05f, 0.5f)]
+    public void Game_speed_composes_with_slow_time_and_the_hit_stop(float scale, float speed)
+    {
+        using var e = TestEngine.Create();
+        e.Time.Scale = scale;
+        e.Time.Speed = speed;
+        e.Step(1 / 60f);
+        Assert.Equal(scale * speed / 60f, e.Time.Delta, 6);
+    }
+
+    // Hits every frame for a second, then the flash's look measured each frame.
+    [Theory]
+    // mode, the most flashes started in a second, the deepest saturation dip, the biggest change in one frame
+    [InlineData(FlashMode.Full, 60, 55f, 100f)]   // the depth, overshot by its last step
+    [InlineData(FlashMode.Reduced, 3, 22f, 6f)]
+    [InlineData(FlashMode.Off, 3, 0f, 0f)]
+    public void Each_flashing_mode_limits_a_hits_flash(FlashMode mode, int mostFlashes, float deepest, float biggestStep)
+    {
+        using var rig = new CombatRig();
+        var post = rig.Post(new[] { 0f });
+        rig.Run(1);
+        post.flashing = mode;
+        var grading = post.volume!.profile!.colorGrading!;
+        var vignette = post.volume!.profile!.vignette!;
+        float before = grading.saturation, lowest = before, step = 0f, last = before, vigMost = vignette.intensity, vignetteBefore = vignette.intensity;
+        for (int i = 0; i < 60; i++)
+        {
+            post.Hit();
+            rig.Run(1);
+            lowest = MathF.Min(lowest, grading.saturation);
+            step = MathF.Max(step, MathF.Abs(grading.saturation - last));
+            last = grading.saturation;
+            vigMost = MathF.Max(vigMost, vignette.intensity);
+        }
+        int started = post.FlashesStarted;
+        Assert.True(started <= mostFlashes, $"{started} flashes in a second");
+        Assert.True(before - lowest <= deepest + 0.01f, $"dipped {before - lowest}");
+        Assert.True(step <= biggestStep + 0.01f, $"a step of {step} in one frame");
+        // A hit still shows, in every mode: the vignette darkens.
+        Assert.True(vigMost > vignetteBefore + 0.03f, $"the vignette only reached {vigMost}");
+    }
+
+    [Fact]
+    public void The_pause_menus_page_applies_a_change_at_once_and_goes_back_to_the_pause_menu()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(5);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.ScenePause();
+        e.Run(2);
+        Presses.Click(e, e.Scene.Find("GamePanels/Pause/Box/Buttons/Accessibility")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Assert.True(e.Scene.Find("GamePanels/Accessibility")!.ActiveSelf);
+        Assert.False(e.Scene.Find("GamePanels/Pause")!.ActiveSelf);
+        var page = e.Scene.Find("GamePanels/Accessibility")!.GetComponent<AccessibilityPage>()!;
+        page.speedSlider!.value = 6;
+        page.shakeSlider!.value = 0;
+        Presses.Click(e, e.Scene.Find("GamePanels/Accessibility/FlashReducedButton")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Assert.Equal(0.6f, e.Time.Speed, 3);
+        Assert.Equal(0f, hero.vcam!.shakeScale);
+        Assert.Equal(FlashMode.Reduced, hero.postHealth!.flashing);
+        Presses.Key(e, Lanternvale.Platform.Input.Key.Escape);
+        Assert.True(e.Scene.Find("GamePanels/Pause")!.ActiveSelf);
+        Assert.False(e.Scene.Find("GamePanels/Accessibility")!.ActiveSelf);
+        Assert.Equal(0f, e.Time.Scale); // still paused
+    }
+}
