@@ -14,7 +14,7 @@ public class LevelSummary : Behaviour
     public Text? summary;
     /// <summary>Starts the next level (hidden when there is none to start).</summary>
     public Button? nextButton;
-    /// <summary>The scene of the next level; empty or unknown hides the button and points to the menu.</summary>
+    /// <summary>The scene of the next level; empty takes the scene of the level this one unlocks ("Level3"); unknown hides the button.</summary>
     public string nextLevelScene = "";
     /// <summary>The way back to the menu (optional): centred when it stands alone.</summary>
     public GameObject? menuButton;
@@ -32,7 +32,18 @@ public class LevelSummary : Behaviour
     }
 
     /// <summary>True when the next level's scene exists.</summary>
-    public bool HasNext => nextLevelScene.Length > 0 && Game.Scenes.Available.Contains(nextLevelScene);
+    public bool HasNext => NextScene.Length > 0 && Game.Scenes.Available.Contains(NextScene);
+
+    /// <summary>The scene "Next level" starts: the one set here, else the one the level's settings unlock.</summary>
+    public string NextScene
+    {
+        get
+        {
+            if (nextLevelScene.Length > 0) return nextLevelScene;
+            var info = FindObjectOfType<LevelInfo>();
+            return info is { Unlocks: > 0 } ? "Level" + CountText.Of(info.Unlocks) : "";
+        }
+    }
 
     /// <summary>The summary's text for a hero at the level's end.</summary>
     public static string Text(Playermovement p, double now, bool next)
@@ -51,7 +62,7 @@ public class LevelSummary : Behaviour
     public void NextLevel()
     {
         if (player == null || !HasNext) return;
-        player.nextSceneName = nextLevelScene;
+        player.nextSceneName = NextScene;
         player.MainMenue();
     }
 }
