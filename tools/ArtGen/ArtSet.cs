@@ -41,6 +41,7 @@ public sealed class ArtSet
         set.Backgrounds.AddRange(Road.Backdrops());
         set.Atlases.Add(Marsh.Build());
         set.Backgrounds.AddRange(Marsh.Backdrops());
+        set.Atlases.AddRange(RoadFolk.Build());
         return set;
     }
 
