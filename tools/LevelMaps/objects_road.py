@@ -13,7 +13,7 @@ def place(m):
                              "Ask the merchant which way the carts went", "Follow the cart tracks to the edge of the woods"],
         "LevelInfo.questRespawns": ["RespawnPoints/Gate", "RespawnPoints/Fields", "RespawnPoints/Shelter", "RespawnPoints/Woods"],
     })
-    O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X", 5)), float(os.environ.get("PREVIEW_Y", 0.01)))
+    O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01))
 
     # Sections: each quest's respawn point and the creatures it brings back.
     for name, x, enemies in (("Gate", 4, ["Toad1", "Snail1"]), ("Fields", 66, ["Cap1", "Bee1", "Plant1"]),
@@ -37,8 +37,8 @@ def place(m):
     O("People", "StallSong", "StallSong", 161, 0)
 
     # Quest areas and the hero's thoughts.
-    O("Quests", "ReachShelter", "QuestArea", 136, 2.5, {"QuestActiveColliderScript.compNum": 2, "QuestActiveColliderScript.nextNum": 3}, w=2, h=5)
-    O("Quests", "WoodsEdge", "QuestArea", 272, 2.5, {"QuestActiveColliderScript.compNum": 4, "QuestActiveColliderScript.nextNum": 0}, w=2, h=5)
+    O("Quests", "ReachShelter", "QuestArea", 136, 0, {"QuestActiveColliderScript.compNum": 2, "QuestActiveColliderScript.nextNum": 3})
+    O("Quests", "WoodsEdge", "QuestArea", 272, 0, {"QuestActiveColliderScript.compNum": 4, "QuestActiveColliderScript.nextNum": 0})
     O("Quests", "EndZone", "EndZone", 276, 1.5, None, w=2, h=3)
     for name, x, text in (
         ("ThinkRoad", 7, "The east road at last. The carts' ruts are deep enough to follow in the dark."),

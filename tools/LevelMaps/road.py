@@ -27,7 +27,9 @@ def terrain(m):
         (104, 112, 24, "earth"),
         (112, 118, 22, "meadow"),  # the bank of the first plant
         (118, 121, 24, "earth"),
-        (121, 131, 31, "earth"),   # the stream bed under the bridge
+        (121, 124, 25, "earth"),   # the banks under the bridge's two ends
+        (124, 129, 27, "earth"),   # the brook where the bridge broke: 5 wide, 3 deep, wade out
+        (129, 131, 25, "earth"),
         (131, 168, 24, "earth"),   # the shelter's floor and the merchant's pitch
         (168, 172, 21, "meadow"),  # haystack step by the tree line
         (172, 205, 24, "meadow"),
@@ -45,14 +47,15 @@ def terrain(m):
         m.fill(layer, fam, x0, x1, row)
 
     # The bridge over the stream, two planks missing in the middle.
-    m.run("Wood", 121, 125, GROUND, "bridge_left", "bridge", "bridge")
-    m.run("Wood", 128, 131, GROUND, "bridge", "bridge", "bridge_right")
-    for x in (122, 129):
-        for r in range(GROUND + 1, 31):
-            m.put("Deco", x, r, "pile")
-    for x in range(121, 131):
-        if not 125 <= x < 128:
-            m.put("Deco", x, GROUND - 1, "rail")
+    m.run("Wood", 119, 124, GROUND, "bridge_left", "bridge", "bridge_right")
+    m.run("Wood", 129, 133, GROUND, "bridge_left", "bridge", "bridge_right")
+    for x in (123, 129):
+        m.put("Back", x, 25, "pile")
+        m.put("Back", x, 26, "pile")
+    for x in range(124, 129):
+        m.put("Water", x, 26, "brook")
+    for x in list(range(119, 124)) + list(range(129, 133)):
+        m.put("Deco", x, GROUND - 1, "rail")
 
     # The shelter: posts, a dim back wall, a loft to climb, a thatched roof.
     for r in range(17, GROUND):
@@ -110,5 +113,6 @@ if __name__ == "__main__":
         ("Wood", {"physicsLayer": "Wood", "sortingLayer": "Ground"}),
         ("Deco", {"sortingLayer": "Ground", "orderInLayer": 1}),
         ("Roof", {"sortingLayer": "Foreground"}),
+        ("Water", {"sortingLayer": "Foreground", "orderInLayer": 1}),
     ])
     print("wrote", out)

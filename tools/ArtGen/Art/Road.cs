@@ -95,6 +95,17 @@ public static class Road
         for (int y = 3; y < T; y += 7) pile.HLine(6, 13, y, Pal.Brown0);
         pile.Outline(Pal.Ink);
         a.Add("pile", pile);
+        // The brook under the bridge: a shallow, muddy run of water to wade through.
+        var frames = new List<(Canvas, int)>();
+        for (int f = 0; f < 2; f++)
+        {
+            var w = new Canvas(T, T);
+            for (int y = 8; y < T; y++)
+                for (int x = 0; x < T; x++)
+                    w[x, y] = (y == 8 ? Pal.Slate3 : y == 9 ? ((x + f * 6) % 12 < 7 ? Pal.Blue3 : Pal.Slate2) : (x * 3 + y + f * 5) % 17 == 0 ? Pal.Blue2 : Pal.Blue1).WithAlpha(y < 10 ? (byte)230 : (byte)200);
+            frames.Add((w, 500));
+        }
+        a.Add("brook", frames);
     }
 
     private static void Fences(Atlas a)
