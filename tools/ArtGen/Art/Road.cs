@@ -274,13 +274,6 @@ public static class Road
                     c[x, y] = col;
                 }
             }
-        // Rain veils slanting down from the lowest bank.
-        for (int x = 0; x < W; x++)
-            for (int y = 230; y < H; y++)
-            {
-                int sx = ((x + (y - 230) / 3) % W + W) % W;
-                if (Rng.Hash01(sx / 2, 0, 0x82Au) < 0.35f && (y + sx) % 5 != 0 && Dither(x, y) < 0.35f) c[x, y] = Pal.Slate1;
-            }
         return c;
     }
 
