@@ -18,7 +18,8 @@ namespace Lanternvale.Platform.Scenes;
 /// "child/path:Component.field" override fields, "tag", "layer", "active" and "scale" set the object;
 /// a rectangle places it at its centre and sizes the template's box collider;</item>
 /// <item>a rectangle without a class is a trigger area (its "tag" property), a point without one a marker;</item>
-/// <item>an image layer becomes sprites side by side, repeated across the map with a "repeatX" property.</item>
+/// <item>an image layer becomes a background sprite; a "repeatX" property (or newer Tiled's own repeat)
+/// and Tiled's parallax factor make it a row of copies that follows the camera as Tiled draws it.</item>
 /// </list>
 /// One map tile is one world unit; the map's "originX"/"originY" properties place its top-left corner
 /// (default: its bottom-left corner at 0, 0).
@@ -42,6 +43,9 @@ public sealed class MapScene
 
     /// <summary>The map's file, as errors name it.</summary>
     public string File => _map.File;
+
+    /// <summary>The map as read from its file.</summary>
+    public TiledMap Source => _map;
 
     /// <summary>Whether the map places a root object of this name.</summary>
     public bool HasRoot(string name) => _rootNames.Contains(name);
@@ -365,6 +369,9 @@ public sealed class MapScene
 
     // ------------------------------------------------------------------ image layers
 
+    // The widest view a camera shows, in world units (a 21:9 screen at the game's 18 units of height is 42).
+    private const double WidestView = 64;
+
     private void WriteImageLayer(Utf8JsonWriter w, TiledLayer l)
     {
         var where = $"layer \"{l.Name}\"";
@@ -373,7 +380,7 @@ public sealed class MapScene
         bool repeat = l.RepeatX;
         foreach (var p in l.Properties)
         {
-            // Tiled 1.8 has no repeating image layers; the property stands in for newer Tiled's "repeatx".
+            // Tiled 1.8 drops an image layer's own "repeatx" when it saves; the property stands in for it.
             if (p.Name == "repeatX" && p.Type == "bool") repeat |= p.Value.GetBoolean();
             else if (p.Name == "sortingLayer" && p.Type == "string")
             {
@@ -381,20 +388,42 @@ public sealed class MapScene
                 if (_engine.Render.SortingLayers.IndexOf(sorting) < 0) throw Fail(where + ", property \"sortingLayer\"", $"unknown sorting layer \"{sorting}\"");
             }
             else if (p.Name == "orderInLayer" && p.Type == "int") order = p.Value.GetInt32();
-            else throw Fail(where + $", property \"{p.Name}\"", "unknown or of the wrong type (an image layer takes sortingLayer, orderInLayer and repeatX)");
+            else throw Fail(where + $", property \"{p.Name}\"", "unknown or of the wrong type (an image layer takes sortingLayer, orderInLayer and repeatX; parallax is the layer's own setting)");
         }
         var (pw, ph) = PngSize(l.Image, where);
+        bool parallax = l.ParallaxX != 1 || l.ParallaxY != 1;
         int count = 1;
-        if (repeat)
-        {
-            // Enough copies to cover the map from the first copy's left edge.
-            double right = _map.Width * _map.TileWidth - l.OffsetX;
-            count = Math.Max(1, (int)Math.Ceiling(right / pw));
-        }
+        // Repeated, the layer keeps a row of copies as wide as the widest view and shifts it with the camera.
+        if (repeat) count = (int)Math.Ceiling(WidestView * _map.TileWidth / pw) + 2;
         _origins[l.Name] = new Origin(where, new HashSet<string>());
         w.WriteStartObject();
         w.WriteString("name", l.Name);
         if (!l.Visible) w.WriteBoolean("active", false);
+        if (parallax || repeat)
+        {
+            w.WriteStartArray("components");
+            w.WriteStartObject();
+            w.WriteString("type", "ParallaxLayer");
+            w.WriteStartObject("fields");
+            w.WriteStartArray("factor");
+            w.WriteNumberValue(l.ParallaxX);
+            w.WriteNumberValue(l.ParallaxY);
+            w.WriteEndArray();
+            // Tiled's parallax origin is the view centre at which the layer stands at its offset.
+            var origin = World(_map.ParallaxOriginX, _map.ParallaxOriginY);
+            w.WriteStartArray("origin");
+            w.WriteNumberValue(origin.X);
+            w.WriteNumberValue(origin.Y);
+            w.WriteEndArray();
+            if (repeat)
+            {
+                w.WriteBoolean("repeat", true);
+                w.WriteNumber("width", (float)((double)pw / _map.TileWidth));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteEndArray();
+        }
         w.WriteStartArray("children");
         var color = LayerColor(l, where);
         for (int i = 0; i < count; i++)

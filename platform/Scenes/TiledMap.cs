@@ -49,6 +49,8 @@ public sealed class TiledLayer
     // Image layers: the image's path relative to the scene folder.
     public string Image = "";
     public bool RepeatX, RepeatY;
+    /// <summary>Tiled's parallax factor (image layers): 1 moves with the map, 0 stays with the view.</summary>
+    public double ParallaxX = 1, ParallaxY = 1;
 }
 
 /// <summary>A tile of a tileset: the atlas tag it shows and its footstep surface.</summary>
@@ -84,6 +86,8 @@ public sealed class TiledMap
     /// <summary>The map's path in the scene folder, as errors name it ("scenes/levels/Level1.tmj").</summary>
     public string File = "";
     public int Width, Height, TileWidth, TileHeight;
+    /// <summary>Where (map pixels) the view's centre must be for parallax layers to stand at their offsets.</summary>
+    public double ParallaxOriginX, ParallaxOriginY;
     public List<TiledProperty> Properties = new();
     public List<TiledTileset> Tilesets = new();
     public List<TiledLayer> Layers = new();
@@ -131,7 +135,7 @@ public sealed class TiledMap
                 sb.Append(inv, $"  object {o.Id} \"{o.Name}\" class \"{o.Class}\" {o.Shape} {o.X},{o.Y} {o.Width}x{o.Height} rot {o.Rotation} visible {o.Visible}\n");
                 foreach (var p in Sorted(o.Properties)) sb.Append("    ").Append(Show(p)).Append('\n');
             }
-            if (l.Kind == TiledLayerKind.Image) sb.Append(inv, $"  image {l.Image} repeat {l.RepeatX},{l.RepeatY}\n");
+            if (l.Kind == TiledLayerKind.Image) sb.Append(inv, $"  image {l.Image} repeat {l.RepeatX},{l.RepeatY} parallax {l.ParallaxX},{l.ParallaxY}\n");
         }
         foreach (var t in Tilesets)
         {
@@ -287,6 +291,8 @@ public sealed class TiledMap
             if (_map.Width <= 0 || _map.Height <= 0 || (long)_map.Width * _map.Height > MaxCells) throw Fail("key \"width\"", $"the map's size {_map.Width}x{_map.Height} is out of range");
             if (_map.TileWidth <= 0 || _map.TileHeight <= 0) throw Fail("key \"tilewidth\"", "tiles need a positive size");
             _map.Properties = Props(root, "map");
+            _map.ParallaxOriginX = Num(root, "parallaxoriginx", "", 0);
+            _map.ParallaxOriginY = Num(root, "parallaxoriginy", "", 0);
             if (root.TryGetProperty("tilesets", out var sets))
             {
                 if (sets.ValueKind != JsonValueKind.Array) throw Fail("key \"tilesets\"", "expected an array");
@@ -310,8 +316,10 @@ public sealed class TiledMap
                 CheckKeys(node, LayerKeys, where);
                 var type = Str(node, "type", where);
                 double lx = ox + Num(node, "offsetx", where, 0), ly = oy + Num(node, "offsety", where, 0);
-                if (Num(node, "parallaxx", where, 1) != 1 || Num(node, "parallaxy", where, 1) != 1)
-                    throw Fail(Join(where, "key \"parallaxx\""), "Tiled's parallax factor is not read; give the layer's objects a parallax behaviour instead");
+                double px = Num(node, "parallaxx", where, 1), py = Num(node, "parallaxy", where, 1);
+                if ((px != 1 || py != 1) && type != "imagelayer")
+                    throw Fail(Join(where, "key \"parallaxx\""), "only image layers (backgrounds) take Tiled's parallax factor");
+                if (px is < 0 or > 1 || py is < 0 or > 1) throw Fail(Join(where, "key \"parallaxx\""), "expected a parallax factor from 0 (stays with the view) to 1 (moves with the map)");
                 if (type == "group")
                 {
                     if (!node.TryGetProperty("layers", out var inner) || inner.ValueKind != JsonValueKind.Array) throw Fail(where, "a group needs \"layers\"");
@@ -325,6 +333,7 @@ public sealed class TiledMap
                     Opacity = Num(node, "opacity", where, 1), Visible = Bool(node, "visible", where, true),
                     Tint = node.TryGetProperty("tintcolor", out _) ? Str(node, "tintcolor", where) : null,
                     Properties = Props(node, where),
+                    ParallaxX = px, ParallaxY = py,
                 };
                 if (layer.Opacity is < 0 or > 1) throw Fail(Join(where, "key \"opacity\""), "expected 0 to 1");
                 switch (type)
@@ -516,6 +525,11 @@ public sealed class TiledMap
                     var ts = ReadTileset(doc.RootElement, first, Path.GetDirectoryName(rel)?.Replace('\\', '/') ?? "", "");
                     ts.Source = rel;
                     return ts;
+                }
+                // A broken or missing tileset is the map's problem too: say which map names it.
+                catch (SceneLoadException e) when (e.File == _file)
+                {
+                    throw new SceneLoadException(mapFile, null, null, null, Join(where, "key \"source\"") + ": " + e.Message);
                 }
                 finally { (_file, _mapDir) = (mapFile, mapDir); }
             }

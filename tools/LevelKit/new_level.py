@@ -35,8 +35,17 @@ RIGS = [
     {"template": "Quests", "name": "Quests"},
     {"template": "QuickLoad", "name": "QuickLoad"},
     {"template": "LevelMusic", "name": "LevelMusic"},
-    {"template": "VillageBackdrop", "name": "Backdrop"},
 ]
+
+# The backdrop: Tiled's own repeating image layers, the farther the slower (parallax factor 0 stays with
+# the view, 1 moves with the map). name, picture, sorting layer, parallax, centre height in world units.
+BACKDROP = [
+    ("Sky", "bg_sky.png", "Sky", 0.0, 12),
+    ("Mountains", "bg_mountains.png", "Far", 0.15, 5),
+    ("Hills", "bg_hills.png", "Middle", 0.35, 4),
+    ("Trees", "bg_trees.png", "Near", 0.55, 4),
+]
+BG_W, BG_H = 640, 360   # pixels of each picture
 
 
 def tile_ids():
@@ -68,6 +77,17 @@ def ground(ids):
     return data
 
 
+def backdrop():
+    layers = []
+    for i, (name, image, sorting, parallax, centre) in enumerate(BACKDROP):
+        layers.append({"type": "imagelayer", "name": name, "image": "../art/" + image, "offsetx": -BG_W / 2,
+                       "offsety": (GROUND - centre) * TILE - BG_H / 2, "opacity": 1, "parallaxx": parallax,
+                       "visible": True, "x": 0, "y": 0, "id": 10 + i,
+                       # Tiled 1.8 drops its own "repeatx" on saving; the property keeps the repeat.
+                       "properties": [prop("repeatX", True), prop("sortingLayer", sorting)]})
+    return layers
+
+
 def scene_file(n):
     lines = [json.dumps(r, ensure_ascii=False) for r in RIGS]
     return '{\n "map": "levels/Level%d.tmj",\n "objects": [\n  ' % n + ",\n  ".join(lines) + "\n ]\n}\n"
@@ -92,13 +112,14 @@ def level_map(n, name, ids):
     return {
         "compressionlevel": -1, "height": H, "infinite": False,
         "layers": [
+            *backdrop(),
             {"type": "tilelayer", "name": "Ground", "width": W, "height": H, "data": ground(ids), "opacity": 1,
              "visible": True, "x": 0, "y": 0, "id": 1,
              "properties": [prop("sortingLayer", "Ground")]},
             object_layer(2, "Objects", objects),
             object_layer(3, "RespawnPoints", respawns, [prop("group", True)]),
         ],
-        "nextlayerid": 4, "nextobjectid": 9, "orientation": "orthogonal",
+        "nextlayerid": 10 + len(BACKDROP), "nextobjectid": 9, "orientation": "orthogonal",
         "properties": [prop("originY", float(GROUND))],
         "renderorder": "right-down", "tiledversion": "1.8.2", "tileheight": TILE,
         "tilesets": [{"firstgid": 1, "source": "../art/village.tsj"}],
