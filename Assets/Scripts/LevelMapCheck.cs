@@ -204,7 +204,9 @@ public sealed class LevelMapCheck : ILevelCheck
     {
         double w = p.Map.Width * p.Map.TileWidth, h = p.Map.Height * p.Map.TileHeight;
         double x = p.Obj.X + p.Layer.OffsetX, y = p.Obj.Y + p.Layer.OffsetY;
-        double x1 = x + (p.Obj.Shape == TiledShape.Rectangle ? p.Obj.Width : 0), y1 = y + (p.Obj.Shape == TiledShape.Rectangle ? p.Obj.Height : 0);
+        // A template's picture stands at its centre; a rectangle covers its area.
+        bool area = p.Obj.Shape == TiledShape.Rectangle && p.Obj.Gid == 0;
+        double x1 = x + (area ? p.Obj.Width : 0), y1 = y + (area ? p.Obj.Height : 0);
         return x1 >= 0 && x <= w && y1 >= 0 && y <= h;
     }
 

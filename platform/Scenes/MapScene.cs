@@ -506,9 +506,11 @@ public sealed class MapScene
         foreach (var p in o.Properties) propNames.Add(p.Name);
         _origins[parentPath + name] = new Origin(where, propNames);
 
-        // Where the object stands: a point at itself, a rectangle at its centre (Tiled turns it about its corner).
+        // Where the object stands: a point at itself, a rectangle at its centre (Tiled turns it about its corner),
+        // a template's picture (a tile object, aligned on its centre) at the sprite's pivot.
         double px = o.X + l.OffsetX, py = o.Y + l.OffsetY;
-        if (o.Shape == TiledShape.Rectangle)
+        bool picture = o.Gid != 0;
+        if (o.Shape == TiledShape.Rectangle && !picture)
         {
             double a = o.Rotation * Math.PI / 180.0, hx = o.Width / 2, hy = o.Height / 2;
             px += hx * Math.Cos(a) - hy * Math.Sin(a);
@@ -531,6 +533,7 @@ public sealed class MapScene
         w.WriteEndArray();
         if (o.Rotation != 0) w.WriteNumber("rotation", (float)-o.Rotation);
         if (!o.Visible) w.WriteBoolean("active", false);
+        if (picture && !propNames.Contains("scale")) WritePictureScale(w, o);
 
         var overrides = new SortedDictionary<string, List<TiledProperty>>(StringComparer.Ordinal);
         foreach (var p in o.Properties)
@@ -552,7 +555,7 @@ public sealed class MapScene
 
         if (o.Class.Length > 0)
         {
-            bool sizeBox = o.Shape == TiledShape.Rectangle && RootHas(o.Class, "BoxCollider", 0) && !propNames.Contains("BoxCollider.size");
+            bool sizeBox = o.Shape == TiledShape.Rectangle && !picture && RootHas(o.Class, "BoxCollider", 0) && !propNames.Contains("BoxCollider.size");
             if (sizeBox && !overrides.ContainsKey("BoxCollider")) overrides["BoxCollider"] = new List<TiledProperty>();
             if (overrides.Count > 0)
             {
@@ -585,7 +588,7 @@ public sealed class MapScene
                 w.WriteEndObject();
             }
         }
-        else if (o.Shape == TiledShape.Rectangle)
+        else if (o.Shape == TiledShape.Rectangle && !picture)
         {
             // A trigger area: a box of the rectangle's size on the trigger layer, unless a "layer" property says otherwise.
             if (!propNames.Contains("layer")) w.WriteString("layer", "Trigger");
@@ -603,6 +606,40 @@ public sealed class MapScene
             w.WriteEndArray();
         }
         w.WriteEndObject();
+    }
+
+    // A picture stretched or mirrored in Tiled scales the copy the same way, on top of the template's own scale.
+    private void WritePictureScale(Utf8JsonWriter w, TiledObject o)
+    {
+        var ts = _map.TilesetOf(o.Gid & TiledMap.GidMask)!;
+        var (_, tw, th) = ts.TemplateTiles[(int)((o.Gid & TiledMap.GidMask) - ts.FirstGid)];
+        double sx = o.Width > 0 ? o.Width / tw : 1, sy = o.Height > 0 ? o.Height / th : 1;
+        if ((o.Gid & TiledMap.FlipH) != 0) sx = -sx;
+        if ((o.Gid & TiledMap.FlipV) != 0) sy = -sy;
+        var (bx, by) = TemplateScale(o.Class);
+        sx *= bx; sy *= by;
+        if (Math.Abs(sx - bx) < 1e-9 && Math.Abs(sy - by) < 1e-9) return;
+        w.WriteStartArray("scale");
+        w.WriteNumberValue((float)sx);
+        w.WriteNumberValue((float)sy);
+        w.WriteEndArray();
+    }
+
+    private (double x, double y) TemplateScale(string template)
+    {
+        for (int depth = 0; depth < 16 && _templateRoot(template) is { ValueKind: JsonValueKind.Object } root; depth++)
+        {
+            if (root.TryGetProperty("scale", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.Number) return (s.GetDouble(), s.GetDouble());
+                if (s.ValueKind == JsonValueKind.Array && s.GetArrayLength() == 2 && s[0].ValueKind == JsonValueKind.Number && s[1].ValueKind == JsonValueKind.Number)
+                    return (s[0].GetDouble(), s[1].GetDouble());
+                return (1, 1);
+            }
+            if (!root.TryGetProperty("template", out var inner) || inner.ValueKind != JsonValueKind.String) break;
+            template = inner.GetString()!;
+        }
+        return (1, 1);
     }
 
     private void WriteObjectValue(Utf8JsonWriter w, TiledProperty p, string where)

@@ -28,6 +28,8 @@ public sealed class TiledObject
     public TiledShape Shape;
     public bool Visible = true;
     public List<TiledProperty> Properties = new();
+    /// <summary>A tile object's tile, with Tiled's flip bits; 0 for points and rectangles.</summary>
+    public uint Gid;
 }
 
 /// <summary>One layer, with group layers flattened into it (names joined, offsets added).</summary>
@@ -66,6 +68,10 @@ public sealed class TiledTileset
     /// <summary>The atlas (path in the scene folder) whose tags the tiles name.</summary>
     public string Atlas = "";
     public Dictionary<int, TiledTile> Tiles = new();
+    /// <summary>A tileset of template pictures (property "templates"): tile objects of it place the tile's class.</summary>
+    public bool Templates;
+    /// <summary>For template tilesets: each tile's class and picture size in pixels.</summary>
+    public Dictionary<int, (string Class, int Width, int Height)> TemplateTiles = new();
 }
 
 /// <summary>
@@ -132,7 +138,7 @@ public sealed class TiledMap
                 }
             foreach (var o in l.Objects)
             {
-                sb.Append(inv, $"  object {o.Id} \"{o.Name}\" class \"{o.Class}\" {o.Shape} {o.X},{o.Y} {o.Width}x{o.Height} rot {o.Rotation} visible {o.Visible}\n");
+                sb.Append(inv, $"  object {o.Id} \"{o.Name}\" class \"{o.Class}\" {o.Shape} {o.X},{o.Y} {o.Width}x{o.Height} rot {o.Rotation} visible {o.Visible}{(o.Gid != 0 ? $" tile {TilesetOf(o.Gid & GidMask)?.Name}:{(o.Gid & GidMask) - (TilesetOf(o.Gid & GidMask)?.FirstGid ?? 0)} flip {o.Gid >> 28}" : "")}\n");
                 foreach (var p in Sorted(o.Properties)) sb.Append("    ").Append(Show(p)).Append('\n');
             }
             if (l.Kind == TiledLayerKind.Image) sb.Append(inv, $"  image {l.Image} repeat {l.RepeatX},{l.RepeatY} parallax {l.ParallaxX},{l.ParallaxY}\n");
@@ -438,11 +444,21 @@ public sealed class TiledMap
                 CheckKeys(o, ObjectKeys, ow);
                 foreach (var unsupported in new[] { "ellipse", "polygon", "polyline", "text" })
                     if (o.TryGetProperty(unsupported, out _)) throw Fail(ow, $"{unsupported} objects are not read; use a point or a rectangle");
-                if (o.TryGetProperty("gid", out _)) throw Fail(ow, "tile objects are not read; use a point or a rectangle with a class");
                 if (o.TryGetProperty("template", out _)) throw Fail(ow, "Tiled object templates are not read; set the class to a game template instead");
                 string cls = Str(o, "class", ow, "");
                 string type = Str(o, "type", ow, "");
                 if (cls.Length > 0 && type.Length > 0 && cls != type) throw Fail(ow, "the object has both a class and a type");
+                uint gid = 0;
+                if (o.TryGetProperty("gid", out var g))
+                {
+                    // A picture of a template: its class comes from the tile unless the object names one.
+                    if (g.ValueKind != JsonValueKind.Number || !g.TryGetUInt32(out gid) || gid == 0) throw Fail(Join(ow, "key \"gid\""), "expected a tile id");
+                    var ts = _map.TilesetOf(gid & GidMask);
+                    if (ts == null || !ts.Templates || !ts.TemplateTiles.TryGetValue((int)((gid & GidMask) - ts.FirstGid), out var tile))
+                        throw Fail(ow, "a tile object must show a tile of the objects tileset (scenes/art/objects.tsj), whose tiles are templates");
+                    if (cls.Length == 0 && type.Length == 0) type = tile.Class;
+                    if ((gid & Rotate120) != 0 || (gid & FlipD) != 0) throw Fail(Join(ow, "key \"gid\""), "a tile object turns by its rotation, not by a diagonal flip");
+                }
                 var obj = new TiledObject
                 {
                     Id = id, Name = name, Class = cls.Length > 0 ? cls : type,
@@ -450,6 +466,7 @@ public sealed class TiledMap
                     Rotation = Num(o, "rotation", ow, 0), Visible = Bool(o, "visible", ow, true),
                     Shape = Bool(o, "point", ow, false) ? TiledShape.Point : TiledShape.Rectangle,
                     Properties = Props(o, ow),
+                    Gid = gid,
                 };
                 if (obj.Shape == TiledShape.Rectangle && (obj.Width <= 0 || obj.Height <= 0))
                     throw Fail(ow, "a rectangle needs a width and a height (place a point for a spot)");
@@ -545,9 +562,11 @@ public sealed class TiledMap
             var props = Props(node, where);
             foreach (var p in props)
             {
-                if (p.Name != "atlas" || p.Type is not ("string" or "file")) throw Fail(Join(where, $"property \"{p.Name}\""), "a tileset takes one property, \"atlas\" (the atlas its tiles come from)");
+                if (p.Name == "templates" && p.Type == "bool") { ts.Templates = p.Value.GetBoolean(); continue; }
+                if (p.Name != "atlas" || p.Type is not ("string" or "file")) throw Fail(Join(where, $"property \"{p.Name}\""), "a tileset takes one property, \"atlas\" (the atlas its tiles come from), or \"templates\" (pictures of templates)");
                 ts.Atlas = p.Type == "file" ? p.Value.GetString()! : InsideScenes(p.Value.GetString()!, Join(where, "property \"atlas\""), "");
             }
+            if (ts.Templates) return ReadTemplateTiles(node, ts, where);
             if (ts.Atlas.Length == 0) throw Fail(where, "the tileset names no \"atlas\" property");
             if (node.TryGetProperty("tiles", out var tiles))
             {
@@ -574,6 +593,28 @@ public sealed class TiledMap
                     if (tag == null) throw Fail(tw, "the tile has no \"name\" property");
                     ts.Tiles[id] = new TiledTile(id, tag, surface, variant);
                 }
+            }
+            return ts;
+        }
+
+        // The objects tileset: one picture per tile, its class the template it places.
+        private TiledTileset ReadTemplateTiles(JsonElement node, TiledTileset ts, string where)
+        {
+            if (!node.TryGetProperty("tiles", out var tiles) || tiles.ValueKind != JsonValueKind.Array) throw Fail(where, "a templates tileset lists its tiles");
+            var align = Str(node, "objectalignment", where, "center");
+            if (align != "center") throw Fail(Join(where, "key \"objectalignment\""), "a templates tileset aligns its objects on their centre (the sprite's pivot)");
+            foreach (var t in tiles.EnumerateArray())
+            {
+                int id = Int(t, "id", where);
+                var tw = Join(where, $"tile {id}");
+                foreach (var k in t.EnumerateObject())
+                    if (k.Name is not ("id" or "type" or "class" or "image" or "imagewidth" or "imageheight" or "properties")) throw Fail(tw, $"unknown key \"{k.Name}\"");
+                var cls = Str(t, "class", tw, "");
+                if (cls.Length == 0) cls = Str(t, "type", tw, "");
+                if (cls.Length == 0) throw Fail(tw, "the tile names no class (the template it places)");
+                int w = Int(t, "imagewidth", tw), h = Int(t, "imageheight", tw);
+                if (w <= 0 || h <= 0) throw Fail(tw, "the picture has no size");
+                ts.TemplateTiles[id] = (cls, w, h);
             }
             return ts;
         }

@@ -152,3 +152,50 @@ public class BackdropTests
         }
     }
 }
+
+/// <summary>Templates placed as their pictures (tile objects of the objects tileset), as Tiled writes them.</summary>
+public class PictureObjectTests
+{
+    [NeedsProgramFact("python3", "python3")]
+    public void A_picture_places_its_template_at_the_sprites_pivot_and_a_stretched_or_mirrored_one_scales_it()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(map))!;
+        var toad = json["layers"]!.AsArray().Single(l => l!["name"]!.GetValue<string>() == "Objects")!["objects"]!.AsArray()
+            .Single(o => o!["name"]!.GetValue<string>() == "Toad")!;
+        // Mirrored in Tiled (its flip bit) and drawn twice as wide.
+        toad["gid"] = toad["gid"]!.GetValue<uint>() | Lanternvale.Platform.Scenes.TiledMap.FlipH;
+        toad["width"] = toad["width"]!.GetValue<double>() * 2;
+        File.WriteAllText(map, json.ToJsonString());
+
+        using var e = TestEngine.Create(scenes);
+        e.Scenes.LoadNow("Level2");
+        var hero = e.Scene.FindFirst<Playermovement>()!.GameObject;
+        // The hero's picture is centred on its feet: it stands where the point did.
+        Assert.Equal(4f, hero.Transform.Position.X, 3);
+        Assert.Equal(0.01f, hero.Transform.Position.Y, 3);
+        var t = e.Scene.Find("Toad")!;
+        Assert.NotNull(t.GetComponent<FatMan>());
+        var own = e.Scenes.Loader.LoadTemplate("Toad").Transform.LocalScale;
+        Assert.Equal(-2f * own.X, t.Transform.LocalScale.X, 3);
+        Assert.Equal(own.Y, t.Transform.LocalScale.Y, 3);
+    }
+
+    [Lanternvale.Tests.Scenes.TiledFact]
+    public void A_new_level_with_its_pictures_and_parallax_backdrop_reads_the_same_after_Tiled_saves_it()
+    {
+        if (Lanternvale.Tests.Tools.NeedsProgramFactAttribute.Missing("python3")) return;
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        var tmx = Path.ChangeExtension(map, ".roundtrip.tmx");
+        var back = Path.ChangeExtension(map, ".roundtrip.tmj");
+        Lanternvale.Tests.Scenes.MapRoundTripTests.Tiled("json", map, tmx, "tmx");
+        Lanternvale.Tests.Scenes.MapRoundTripTests.Tiled("tmx", tmx, back, "json");
+        var before = Lanternvale.Platform.Scenes.TiledMap.Load(scenes, "levels/Level2.tmj").Describe();
+        var after = Lanternvale.Platform.Scenes.TiledMap.Load(scenes, "levels/Level2.roundtrip.tmj").Describe();
+        Assert.Contains(" tile objects:", before);
+        Assert.Contains("parallax 0.15", before);
+        Assert.Equal(before, after);
+    }
+}
