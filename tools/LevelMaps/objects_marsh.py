@@ -16,7 +16,10 @@ def place(m):
                                     "RespawnPoints/Ferry", "RespawnPoints/TollPost"],
         "LevelInfo.questTasks": [None, "Mira", None, None, None],
     })
-    O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01))
+    # The level's own look comes back after a rebirth outdoors (room look 0).
+    O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01),
+      {"Playermovement.postProfileList": ["data/profiles/marsh.json", "data/profiles/room1.json", "data/profiles/room2.json",
+                                          "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
     for name, x, y, enemies in (("Boardwalk", 4, 0, ["Snapper1", "Plant1"]), ("Trunks", 82, 6, ["Snail1", "Snail2", "Plant2", "Plant3"]),
                                 ("Ferry", 126, 0, ["Snapper2", "Bee1", "Plant4"]), ("TollPost", 204, 12, ["Snapper3", "Snapper4", "Plant5"])):

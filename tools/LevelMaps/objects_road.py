@@ -13,7 +13,10 @@ def place(m):
                              "Ask the merchant which way the carts went", "Follow the cart tracks to the edge of the woods"],
         "LevelInfo.questRespawns": ["RespawnPoints/Gate", "RespawnPoints/Fields", "RespawnPoints/Shelter", "RespawnPoints/Woods"],
     })
-    O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01))
+    # The level's own look comes back after a rebirth outdoors (room look 0).
+    O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01),
+      {"Playermovement.postProfileList": ["data/profiles/road.json", "data/profiles/room1.json", "data/profiles/room2.json",
+                                          "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
     # Sections: each quest's respawn point and the creatures it brings back.
     for name, x, enemies in (("Gate", 4, ["Toad1", "Snail1"]), ("Fields", 66, ["Cap1", "Bee1", "Plant1"]),
