@@ -93,4 +93,38 @@ public class RoadAndMarshTests
         Assert.All(plants, p => Assert.False(p.guard));
         Assert.Equal(0, e.BehaviourErrorCount);
     }
+    [Fact]
+    public void Hob_asks_for_three_of_the_woods_critters_and_pays_thirty_coins_once_they_are_gone()
+    {
+        var (e, hero) = Load("Level2");
+        using var _ = e;
+        var hob = e.Scene.Find("Hob")!.GetComponent<NPC_Button>()!;
+        var side = e.Scene.Find("Quests/Side")!.GetComponent<MainQuest_Collector>()!;
+        void Talk()
+        {
+            hob.FirstSentence();
+            for (int i = 0; i < 8 && hob.IsTalking; i++) { e.Run(10); hob.ContinueDialogue(); }
+            e.Run(2);
+        }
+        Put(e, hero, 199);
+        Talk();
+        Assert.True(side.activeQuestList[0]);
+        Assert.False(hob.isButton);
+        int money = hero.money;
+        foreach (var name in new[] { "Toad2", "Snail2", "Cap2" })
+        {
+            Assert.False(hob.isButton, $"Hob offers his reward before {name} is gone");
+            var critter = e.Scene.Find(name)!.GetComponent<Enemy>()!;
+            // Critters sleep off screen: stand by each one.
+            Put(e, hero, critter.Transform.Position.X - 6f, 3f);
+            critter.TakeDamage(500f, hero.Transform.Position.X);
+            e.Run(120);
+            Assert.False(critter.GameObject.ActiveSelf, $"{name} did not die");
+        }
+        Assert.True(hob.isButton);
+        Assert.False(side.activeQuestList[0]);
+        Talk();
+        Assert.Equal(money + 30, hero.money);
+        Assert.Equal(0, e.BehaviourErrorCount);
+    }
 }

@@ -12,6 +12,8 @@ def place(m):
         "LevelInfo.quests": ["Ask the carter about the oil carts", "Follow the road east through the fields",
                              "Ask the merchant which way the carts went", "Follow the cart tracks to the edge of the woods"],
         "LevelInfo.questRespawns": ["RespawnPoints/Gate", "RespawnPoints/Fields", "RespawnPoints/Shelter", "RespawnPoints/Woods"],
+        "LevelInfo.sideQuests": ["Hob: clear three critters off his woodpile"],
+        "LevelInfo.sideQuestRespawns": ["RespawnPoints/Woods"],
     })
     # The level's own look comes back after a rebirth outdoors (room look 0).
     O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01),
@@ -38,6 +40,9 @@ def place(m):
     O("People", "Corvin", "Villager_Corvin", 162, 0, {"scale": [-1, 1]})
     O("People", "Stall", "ShopStall", 161, 1.5, None, w=6, h=3)
     O("People", "StallSong", "StallSong", 161, 0)
+    # Hob, before the woods' edge fight, asks for three of its critters; each reports its death to him.
+    O("People", "Hob", "Villager_Hob", 199, 0, {"scale": [-1, 1]})
+    O("People", "HobReward", "Payment", 199, 0, {"ReceivePayment.payPrice": 30, "ReceivePayment.gettingMoney": True})
 
     # Quest areas and the hero's thoughts.
     O("Quests", "ReachShelter", "QuestArea", 136, 0, {"QuestActiveColliderScript.compNum": 2, "QuestActiveColliderScript.nextNum": 3})
@@ -58,9 +63,9 @@ def place(m):
         ("Cap1", "CapWalker", 77, 0.05, None),
         ("Bee1", "Bee", 94, 1.6, None),
         ("Plant1", "PiranhaPlant", 115, 2, None),
-        ("Toad2", "Toad", 207, 1.05, {"FatMan.distance": 2}),
-        ("Snail2", "Snail", 212, 1.05, None),
-        ("Cap2", "CapWalker", 222, 0.05, None),
+        ("Toad2", "Toad", 207, 1.05, {"FatMan.distance": 2, "FatMan.npcButton_AfterDead": "Hob"}),
+        ("Snail2", "Snail", 212, 1.05, {"Snail.npcButton_AfterDead": "Hob"}),
+        ("Cap2", "CapWalker", 222, 0.05, {"HatMan.npcButton_AfterDead": "Hob"}),
         ("Bee2", "Bee", 226, 1.8, None),
         ("Plant2", "PiranhaPlant", 233, 2, None),
         ("Plant3", "PiranhaPlant", 253, 3, None),

@@ -48,6 +48,20 @@ public static class RoadFolk
             ...xkkkk...
             """, Face(Pal.Brown1, Pal.Brown2, Pal.Teal0, Pal.Teal1), R(Pal.Green0, Pal.Teal0, Pal.Teal1), R(Pal.Brown0, Pal.Brown1, Pal.Brown1), R(Pal.Ink, Pal.Brown0, Pal.Brown1),
             Robe: true),
+        // Hob the woodcutter: a green felt cap, a red beard, a leather jerkin over a green shirt.
+        new("woodcutter", """
+            ...xxxx....
+            ..xXXXXx...
+            .xxxxxxxx..
+            .hhkSSSSSS.
+            .hkSSSSSeSn
+            .hkSSSSSSSn
+            .hkhhhhhhS.
+            ..hhhhmhh..
+            ...hhhhh...
+            ....hhh....
+            """, Face(Pal.Red1, Pal.Orange, Pal.Green1, Pal.Green2), R(Pal.Brown0, Pal.Brown1, Pal.Brown2), R(Pal.Green0, Pal.Green1, Pal.Green1), R(Pal.Ink, Pal.Brown0, Pal.Brown1),
+            Broad: true, Apron: R(Pal.Brown1, Pal.Brown2, Pal.Brown3)),
     ];
 
     public static IEnumerable<Atlas> Build()
