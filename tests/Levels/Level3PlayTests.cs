@@ -12,13 +12,13 @@ namespace Lanternvale.Tests.Levels;
 public class Level3PlayTests
 {
     [Fact]
-    public void The_marsh_is_played_quest_by_quest_over_the_water_and_up_the_hoist_to_its_end_zone()
+    public void The_marsh_is_played_quest_by_quest_over_the_water_up_the_hoist_and_past_the_toll_keeper_to_its_end_zone()
     {
         var run = LevelReplay.Play("Level3", "levels/level3_play.input", 2000);
         Assert.Equal(0, run.Errors);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, -1 }, run.Steps.ToArray());
-        Assert.Equal("Reach the old toll post", run.QuestTexts[4]);
-        Assert.Equal(new[] { "Mira" }, run.Speakers.ToArray());
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, -1 }, run.Steps.ToArray());
+        Assert.Equal("Ask the toll keeper where the carts went", run.QuestTexts[5]);
+        Assert.Equal(new[] { "Mira", "Bertil" }, run.Speakers.ToArray());
         Assert.True(run.EndReached, $"the end zone was not reached; the hero stands at {run.HeroAt}");
         Assert.Equal(4, run.LevelAfter);
         Assert.Equal(4, run.SavedLevel);

@@ -11,10 +11,11 @@ def place(m):
         "LevelInfo.song": "music_marsh",
         "LevelInfo.quests": ["Follow the boardwalk into the marsh", "Hear what the marsh woman has to say",
                              "Get through the drowned trees", "Cross the water and ride the old hoist up",
-                             "Reach the old toll post"],
+                             "Reach the old toll post", "Ask the toll keeper where the carts went",
+                             "Take the hill road past the toll gate"],
         "LevelInfo.questRespawns": ["RespawnPoints/Boardwalk", "RespawnPoints/Boardwalk", "RespawnPoints/Trunks",
-                                    "RespawnPoints/Ferry", "RespawnPoints/TollPost"],
-        "LevelInfo.questTasks": [None, "Mira", None, None, None],
+                                    "RespawnPoints/Ferry", "RespawnPoints/TollPost", "RespawnPoints/TollPost", "RespawnPoints/TollPost"],
+        "LevelInfo.questTasks": [None, "Mira", None, None, None, None, None],
     })
     # The level's own look comes back after a rebirth outdoors (room look 0).
     O("Hero", "Hero", "Hero", float(os.environ.get("PREVIEW_X") or 5), float(os.environ.get("PREVIEW_Y") or 0.01),
@@ -36,8 +37,10 @@ def place(m):
     O("Quests", "OnTheBoards", "QuestArea", 21, 0, {"QuestActiveColliderScript.compNum": 1, "QuestActiveColliderScript.nextNum": 2})
     O("Quests", "PastTheTrees", "QuestArea", 124, 0, {"QuestActiveColliderScript.compNum": 3, "QuestActiveColliderScript.nextNum": 4})
     O("Quests", "UpTheHoist", "QuestArea", 203, 12, {"QuestActiveColliderScript.compNum": 4, "QuestActiveColliderScript.nextNum": 5})
-    O("Quests", "TollPost", "QuestArea", 226, 12, {"QuestActiveColliderScript.compNum": 5, "QuestActiveColliderScript.nextNum": 0})
-    O("Quests", "EndZone", "EndZone", 229, 13.5, None, w=2, h=3)
+    O("Quests", "TollPost", "QuestArea", 221, 12, {"QuestActiveColliderScript.compNum": 5, "QuestActiveColliderScript.nextNum": 6})
+    O("People", "Bertil", "Villager_Bertil", 225.5, 12, {"scale": [-1, 1]})
+    O("Quests", "HillRoad", "QuestArea", 227.8, 12, {"QuestActiveColliderScript.compNum": 7, "QuestActiveColliderScript.nextNum": 0})
+    O("Quests", "EndZone", "EndZone", 229.6, 13.5, None, w=1.2, h=3)
     for name, x, y, text in (
         ("ThinkBoards", 8, 0, "The boardwalk's rotten in places. Fall in there and I'll never find the bottom."),
         ("ThinkTrunks", 72, 0, "Up the mud, over the dead tree, and slide down its far side: hold towards the trunk."),
@@ -57,9 +60,9 @@ def place(m):
         ("Snapper2", "Snapper", 157, 0, None),
         ("Bee1", "Bee", 174, 2.2, None),
         ("Plant4", "PiranhaPlant", 193, 0, None),
-        ("Snapper3", "Snapper", 210, 12, None),
-        ("Snapper4", "Snapper", 216, 12, None),
-        ("Plant5", "PiranhaPlant", 222, 12, None),
+        ("Snapper3", "Snapper", 208, 12, None),
+        ("Snapper4", "Snapper", 219, 12, None),
+        ("Plant5", "PiranhaPlant", 214, 12, None),
     ):
         O("Creatures", name, cls, x, y, props)
     O("Creatures", "HollowAlarm", "AlarmZone", 100, -5, {"GizmoScript.radius": 10.0, "GizmoScript.archerCollector": ["Plant2", "Plant3"]})
@@ -75,7 +78,7 @@ def place(m):
 
     # Chests, food and potions.
     O("Items", "ChestHollow", "Chest", 110.5, -6, {"Chest.coins": 50, "Chest.gemNum": 1})
-    O("Items", "ChestToll", "Chest", 213, 12, {"Chest.coins": 70, "Chest.gemNum": 1})
+    O("Items", "ChestToll", "Chest", 211, 12, {"Chest.coins": 70, "Chest.gemNum": 1})
     O("Items", "ChestSecret", "Chest", 193.5, 16, {"Chest.coins": 90, "Chest.gemNum": 3})
     for name, x, y, row, kind in (
         ("FoodBank", 66, 0.6, 0, 2), ("PotionBank", 132, 0.6, 1, 2), ("FoodToll", 206, 12.6, 0, 4),

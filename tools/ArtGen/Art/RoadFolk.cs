@@ -62,6 +62,21 @@ public static class RoadFolk
             ....hhh....
             """, Face(Pal.Red1, Pal.Orange, Pal.Green1, Pal.Green2), R(Pal.Brown0, Pal.Brown1, Pal.Brown2), R(Pal.Green0, Pal.Green1, Pal.Green1), R(Pal.Ink, Pal.Brown0, Pal.Brown1),
             Broad: true, Apron: R(Pal.Brown1, Pal.Brown2, Pal.Brown3)),
+        // Old Bertil, the toll keeper: bald, a long grey beard, a faded blue coat with a brass badge.
+        new("tollkeeper", """
+            ...kkkk....
+            ..kSSSSk...
+            .kSSSSSSk..
+            hkSSSSSSSS.
+            hkSSSSSSeSn
+            hkSSSSSSSSn
+            .kSXXXXXXS.
+            ..XXXXmXX..
+            ...XXXXX...
+            ...XXXX....
+            ....XX.....
+            """, Face(Pal.Slate2, Pal.Slate3, Pal.White, Pal.Slate3), R(Pal.Blue0, Pal.Blue1, Pal.Blue2), R(Pal.Slate0, Pal.Slate1, Pal.Slate1), R(Pal.Ink, Pal.Brown0, Pal.Brown1),
+            Robe: true, Scarf: new Ramp(Pal.Gold0, Pal.Gold0, Pal.Gold1, Pal.Gold2)),
     ];
 
     public static IEnumerable<Atlas> Build()
