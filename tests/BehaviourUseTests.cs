@@ -12,9 +12,7 @@ public class BehaviourUseTests
     {
         ["cameraControler"] = "an object that follows the hero (the rain's emitter of the storm levels)",
         ["GlobalVolume"] = "the pause menu's blur in the shared rigs",
-        ["RainVolume"] = "the old road's storm",
         ["LavaVolume"] = "the sunken gate's lava",
-        ["ShopSongChange"] = "the old road's travelling merchant",
         ["KillCountZorvaEvent"] = "the iron keep's kill count",
         ["ObjectiveChanger"] = "the iron keep's objectives",
         ["Complete_Quest_MSG"] = "the iron keep's quest messages",

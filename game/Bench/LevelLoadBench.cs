@@ -21,6 +21,8 @@ public sealed class LevelLoadBench : IBenchScenario
     public void Build(Engine engine)
     {
         Measure(engine, LevelScene, "level1");
+        foreach (var (scene, name) in new[] { ("Level2", "level2"), ("Level3", "level3") })
+            if (File.Exists(Path.Combine(engine.Options.ScenesFolder, scene + ".json"))) Measure(engine, scene, name);
 
         // A map ten times as wide, loaded by an engine of its own over a copy of the scene folder.
         var map = Path.Combine(engine.Options.ScenesFolder, "levels", LevelScene + ".tmj");

@@ -29,6 +29,12 @@ public class LevelCheckTests
             var menu = Path.Combine(dir, "MainMenu.json");
             File.WriteAllText(menu, File.ReadAllText(menu).Replace("\"level_02\": \"Level1\"", "\"level_02\": \"Level2\""));
         }
+        else
+        {
+            // The real menu may start a real level 2 by now: this copy's menu must not.
+            var menu = Path.Combine(dir, "MainMenu.json");
+            File.WriteAllText(menu, File.ReadAllText(menu).Replace("\"level_02\": \"Level2\"", "\"level_02\": \"Level1\""));
+        }
         return dir;
     }
 

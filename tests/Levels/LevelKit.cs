@@ -29,7 +29,8 @@ internal static class LevelKit
         foreach (var f in Directory.GetFiles(Path.Combine(game, "levels"))) File.Copy(f, Path.Combine(dir, "levels", Path.GetFileName(f)));
         foreach (var (n, name) in levels)
         {
-            var (code, output) = NewLevel(dir, n.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
+            // The copy may already hold a real level of that number: the test's own one replaces it.
+            var (code, output) = NewLevel(dir, n.ToString(System.Globalization.CultureInfo.InvariantCulture), name, "--force");
             Assert.True(code == 0, output);
         }
         return dir;

@@ -53,6 +53,11 @@ public sealed class ArtSet
         set.Atlases.Add(Weather.Build());
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
         set.GameIcon = Icon.Build();
+        set.Atlases.Add(Road.Build());
+        set.Backgrounds.AddRange(Road.Backdrops());
+        set.Atlases.Add(Marsh.Build());
+        set.Backgrounds.AddRange(Marsh.Backdrops());
+        set.Atlases.AddRange(RoadFolk.Build());
         return set;
     }
 
@@ -62,6 +67,8 @@ public sealed class ArtSet
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
+        Tileset.Write(dir, this["road"], Road.Surface);
+        Tileset.Write(dir, this["marsh"], Marsh.Surface);
         if (TemplatesFolder != null) ObjectTiles.Write(dir, Atlases, TemplatesFolder);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);

@@ -15,10 +15,10 @@ public static class Backgrounds
         { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 },
     };
 
-    private static float Dither(int x, int y) => (Bayer[y & 3, x & 3] + 0.5f) / 16f;
+    internal static float Dither(int x, int y) => (Bayer[y & 3, x & 3] + 0.5f) / 16f;
 
     /// <summary>Picks from a colour ladder at position t (0..1) with ordered dithering between steps.</summary>
-    private static Rgba Ladder(Rgba[] steps, float t, int x, int y)
+    internal static Rgba Ladder(Rgba[] steps, float t, int x, int y)
     {
         float f = Math.Clamp(t, 0, 0.9999f) * (steps.Length - 1);
         int i = (int)f;
@@ -26,7 +26,7 @@ public static class Backgrounds
     }
 
     /// <summary>A sum of sines with whole-number frequencies: periodic in the strip width.</summary>
-    private static float Wave(float x, (int K, float A, float Phase)[] terms)
+    internal static float Wave(float x, (int K, float A, float Phase)[] terms)
     {
         float v = 0;
         foreach (var (k, a, ph) in terms) v += a * MathF.Sin(2 * MathF.PI * k * x / W + ph);
@@ -145,7 +145,7 @@ public static class Backgrounds
         return c;
     }
 
-    private static void Layer(Canvas c, Func<float, float> height, Rgba[] lit, Rgba rim, Rgba body, uint seed)
+    internal static void Layer(Canvas c, Func<float, float> height, Rgba[] lit, Rgba rim, Rgba body, uint seed)
     {
         for (int x = 0; x < W; x++)
         {

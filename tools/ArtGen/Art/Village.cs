@@ -11,15 +11,15 @@ public static class Village
     public const int T = 20;
 
     [Flags]
-    private enum Open { None = 0, N = 1, S = 2, W = 4, E = 8, NW = 16, NE = 32, SW = 64, SE = 128 }
+    internal enum Open { None = 0, N = 1, S = 2, W = 4, E = 8, NW = 16, NE = 32, SW = 64, SE = 128 }
 
     /// <summary>Colour of a solid pixel: x, y in the tile, depth below the top surface (or -1 when covered).</summary>
-    private delegate Rgba Fill(int x, int y, int depth);
+    internal delegate Rgba Fill(int x, int y, int depth);
 
     /// <summary>Seed offset for the texture variants of the filled tiles, so long runs do not repeat.</summary>
     private static uint _variant;
 
-    private static readonly (string Name, Open Flags)[] Pieces =
+    internal static readonly (string Name, Open Flags)[] Pieces =
     [
         ("top_left", Open.N | Open.W), ("top", Open.N), ("top_right", Open.N | Open.E),
         ("left", Open.W), ("inner", Open.None), ("right", Open.E),
@@ -47,18 +47,7 @@ public static class Village
     {
         var a = new Atlas("village", T, T, 0, 0);
         foreach (var (surface, fill, top) in Surfaces())
-        {
-            foreach (var (piece, flags) in Pieces)
-                a.Add($"{surface}_{piece}", Tile(flags, fill, top, Pal.Ink));
-            // Two more looks of the top and the inner tile to break up long runs.
-            for (uint v = 1; v <= 2; v++)
-            {
-                _variant = v * 0x9E37u;
-                a.Add($"{surface}_top_{v + 1}", Tile(Open.N, fill, top, Pal.Ink));
-                a.Add($"{surface}_inner_{v + 1}", Tile(Open.None, fill, top, Pal.Ink));
-                _variant = 0;
-            }
-        }
+            AutoTiles(a, surface, fill, top);
 
         Platforms(a);
         Walls(a);
@@ -66,6 +55,24 @@ public static class Village
         Shadows(a);
         return a;
     }
+
+    /// <summary>The twenty auto-tile pieces of one surface, plus two more looks of its top and inner tile.</summary>
+    internal static void AutoTiles(Atlas a, string surface, Fill fill, int top)
+    {
+        foreach (var (piece, flags) in Pieces)
+            a.Add($"{surface}_{piece}", Tile(flags, fill, top, Pal.Ink));
+        // Two more looks of the top and the inner tile to break up long runs.
+        for (uint v = 1; v <= 2; v++)
+        {
+            _variant = v * 0x9E37u;
+            a.Add($"{surface}_top_{v + 1}", Tile(Open.N, fill, top, Pal.Ink));
+            a.Add($"{surface}_inner_{v + 1}", Tile(Open.None, fill, top, Pal.Ink));
+            _variant = 0;
+        }
+    }
+
+    /// <summary>The texture variant being drawn (0 for the plain look), for fills of other sheets.</summary>
+    internal static uint Variant => _variant;
 
     private static IEnumerable<(string, Fill, int)> Surfaces()
     {
@@ -80,7 +87,7 @@ public static class Village
     /// Paints one auto-tile: solid everywhere except where open edges cut it, a dark outline along
     /// open edges, lit top and left rims, shadowed bottom and right rims.
     /// </summary>
-    private static Canvas Tile(Open o, Fill fill, int topInset, Rgba outline)
+    internal static Canvas Tile(Open o, Fill fill, int topInset, Rgba outline)
     {
         var c = new Canvas(T, T);
         bool n = o.HasFlag(Open.N), s = o.HasFlag(Open.S), w = o.HasFlag(Open.W), e = o.HasFlag(Open.E);
@@ -143,10 +150,10 @@ public static class Village
         [Pal.Ink, Pal.Blue0, Pal.Blue1, Pal.Blue2, Pal.Blue3],
     ];
 
-    private static Rgba Lighten(Rgba c) => Shift(c, 1, Ladders);
-    private static Rgba Darken(Rgba c) => Shift(c, -1, Ladders);
+    internal static Rgba Lighten(Rgba c) => Shift(c, 1, Ladders);
+    internal static Rgba Darken(Rgba c) => Shift(c, -1, Ladders);
 
-    private static Rgba Dirt(int x, int y, int depth)
+    internal static Rgba Dirt(int x, int y, int depth)
     {
         if (depth is 1) return Pal.Brown3;
         if (depth is 2) return Pal.Brown2;
@@ -188,7 +195,7 @@ public static class Village
         return depth == band + 1 ? Pal.Brown0 : Dirt(x, y, 9);
     }
 
-    private static Rgba Planks(int x, int y, int depth)
+    internal static Rgba Planks(int x, int y, int depth)
     {
         if (depth == 1) return Pal.Tan;
         int row = y / 5;
@@ -308,7 +315,7 @@ public static class Village
         a.Add("lift_hoist", hoist);
     }
 
-    private static Canvas CutBelow(Canvas c, int rows)
+    internal static Canvas CutBelow(Canvas c, int rows)
     {
         var o = new Canvas(T, T);
         o.Copy(c, 0, 0, T, rows, 0, 0);

@@ -58,6 +58,7 @@ public static class Ambience
         yield return Loop("rain", 0.68, Rain);
         yield return Loop("lava", 0.68, Lava);
         yield return Loop("tavern_ambience", 0.5, Tavern);
+        yield return Loop("marsh_ambience", 0.5, Marsh);
     }
 
     private static Sound Loop(string name, double volume, Func<float[]> make) =>
@@ -189,5 +190,36 @@ public static class Ambience
         var wet = Buffers.ProcessPeriodic(dry, x => Reverb.Wet(x, sr, 0.7));
         Buffers.AddInto(dry, wet, 0.45);
         return Buffers.ProcessPeriodic(dry, x => Buffers.HighPass(x, sr, 60));
+    }
+    /// <summary>The marsh: a low hum of insects, frogs croaking in runs from near and far, drips into still water.</summary>
+    private static float[] Marsh()
+    {
+        var loop = new LoopBuilder(14, Mastering.EffectRate);
+        var rng = new Rng(701);
+        loop.AddBed(new() { Wave = Noise, Filter = LowPass, Cutoff = 500, Hp = 80, AmpJitter = 0.3, JitterRate = 0.3, Gain = 0.12, Seed = 702 });
+        loop.AddBed(new() { Wave = Noise, Filter = BandPass, Cutoff = 5200, Q = 4, AmpJitter = 0.7, JitterRate = 6, Gain = 0.05, Seed = 703 });
+        // Frogs: runs of short, throaty croaks, each frog at its own pitch and distance.
+        for (int frog = 0; frog < 5; frog++)
+        {
+            double pitch = rng.Range(90, 190), gain = rng.Range(0.25, 0.7);
+            double t = rng.Range(0, 3);
+            while (t < loop.Seconds)
+            {
+                int croaks = rng.Int(2, 6);
+                for (int k = 0; k < croaks; k++)
+                {
+                    double at = t + k * rng.Range(0.16, 0.24);
+                    loop.Add(new() { Wave = Square, Duty = 0.3, Freq = pitch * 1.15, FreqEnd = pitch, Attack = 0.01, Decay = 0.09, Filter = LowPass, Cutoff = 900, Q = 3, AmpJitter = 0.6, JitterRate = 40, Gain = gain }, at);
+                }
+                t += croaks * 0.22 + rng.Range(2.0, 5.0);
+            }
+        }
+        // Drips: a soft plink that falls in pitch.
+        for (int i = 0; i < 16; i++)
+        {
+            double f = rng.Range(700, 1400);
+            loop.Add(new() { Wave = Sine, Freq = f, FreqEnd = f * 1.6, Attack = 0.001, Decay = rng.Range(0.04, 0.08), Gain = rng.Range(0.06, 0.16) }, rng.Range(0, loop.Seconds));
+        }
+        return Buffers.ProcessPeriodic(loop.Build(), x => Buffers.HighPass(x, Mastering.EffectRate, 50));
     }
 }
