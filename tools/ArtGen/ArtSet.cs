@@ -39,6 +39,8 @@ public sealed class ArtSet
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
         set.Atlases.Add(Tower.Build());
         set.Backgrounds.AddRange(Tower.Backdrops());
+        set.Atlases.Add(Caves.Build());
+        set.Backgrounds.AddRange(Caves.Backdrops());
         return set;
     }
 
@@ -49,6 +51,7 @@ public sealed class ArtSet
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
         Tileset.Write(dir, this["tower"], Tower.Surface);
+        Tileset.Write(dir, this["caves"], Caves.Surface);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);
     }

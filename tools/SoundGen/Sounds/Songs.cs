@@ -10,6 +10,7 @@ public static class Songs
         yield return Song("music_village", "village.song", 0.7);
         yield return Song("music_menu", "menu.song", 0.7);
         yield return Song("music_tower", "tower.song", 0.7);
+        yield return Song("music_caves", "caves.song", 0.7);
     }
 
     private static Sound Song(string name, string source, double volume) =>
