@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Writes the tile layers of the wizard's tower (scenes/levels/Level4.tmj) from the plan below and keeps
 the map's object layers as they are (place and move objects in Tiled; rerun this after changing the
-plan). A new map gets the object layers of OBJECTS.
+plan). With --objects it writes the object layers of the plan too, over what the map has.
 
-    python3 tools/TowerLayout/tower_layout.py
+    python3 tools/TowerLayout/tower_layout.py [--objects]
 """
 import json
 import os
@@ -143,6 +143,114 @@ def tile_layer(lid, name, data, props):
             "opacity": 1, "visible": True, "data": flat(data), "properties": props}
 
 
+# ---------------------------------------------------------------- objects (written with --objects)
+
+def px(x, y):
+    """Tiled pixels of the world point (x, y)."""
+    return x * TILE, (H - y) * TILE
+
+
+def point(oid, name, cls, x, y, props=None):
+    X, Y = px(x, y)
+    o = {"id": oid, "name": name, "type": cls, "rotation": 0, "visible": True, "x": X, "y": Y,
+         "width": 0, "height": 0, "point": True}
+    if props:
+        o["properties"] = props
+    return o
+
+
+def rect(oid, name, cls, x0, y0, w, h, props=None):
+    """A rectangle from world (x0, y0) at its bottom-left, w by h units."""
+    X, Y = px(x0, y0 + h)
+    o = {"id": oid, "name": name, "type": cls, "rotation": 0, "visible": True, "x": X, "y": Y,
+         "width": w * TILE, "height": h * TILE}
+    if props:
+        o["properties"] = props
+    return o
+
+
+QUESTS = [
+    "Talk to Wend, the tower's keeper",
+    "Climb the stairs past the red caps",
+    "Go up to the library and find the apprentice",
+    "Ride the lift up to the star room",
+    "Cross the wizard's room while his magic fades",
+    "Go down through Sela's trapdoor",
+]
+A, B, C, D = 2, 14, 26, 38      # the floors' tops
+
+
+def objects():
+    j = json.dumps
+    level = [
+        point(1, "Level", "Level", 1, H - 1, [
+            prop("LevelInfo.number", 4),
+            prop("LevelInfo.title", "Wizard's tower"),
+            prop("LevelInfo.tip", "Tip: the wizard cannot be struck. Watch his hands, then run while his magic fades."),
+            prop("LevelInfo.song", "music_tower"),
+            prop("LevelInfo.quests", j(QUESTS)),
+            prop("LevelInfo.questRespawns", j(["RespawnPoints/Gate", "RespawnPoints/Gate", "RespawnPoints/Landing",
+                                               "RespawnPoints/Library", "RespawnPoints/StarDoor", "RespawnPoints/Balcony"])),
+            prop("LevelInfo.questRooms", j([1, 1, 1, 1, 1, 1])),
+            prop("LevelInfo.questOutside", j([False] * 6)),
+        ]),
+    ]
+    objs = [
+        point(2, "Hero", "Hero", 39, A - 0.2),
+        rect(3, "LevelArea", "CameraArea", 0, 0, W, H, [prop("CameraArea.size", j([W, H]))]),
+        # The gate hall: Wend by the door, a red cap alone on the flat floor, a chest under the stairs.
+        point(4, "Wend", "Villager_Wend", 35, A),
+        point(5, "HallCap", "RedCap", 24, A + 0.05, [prop("SmallMonster.distance", 3.0)]),
+        point(6, "ChestHall", "Chest", 16, A, [prop("Chest.coins", 60), prop("Chest.gemNum", 1)]),
+        # The stairs: a red cap on the landing, bread after it, the quest's end at the second flight.
+        point(7, "StairCap", "RedCap", 20, B + 0.05, [prop("SmallMonster.distance", 3.0)]),
+        point(8, "BreadLanding", "Pickup", 25, B + 0.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 0),
+                                                          prop("SpriteRenderer.sprite", "art/items.json#food_00")]),
+        rect(9, "StairsTop", "QuestArea", 25, B, 1, 5, [prop("QuestActiveColliderScript.compNum", 2),
+                                                          prop("QuestActiveColliderScript.nextNum", 3)]),
+        # The library: Sela near the stairwell, a snail and a red cap among the shelves, the lift at the far wall.
+        point(10, "Sela", "Villager_Sela", 27, C),
+        point(11, "LibSnail", "Snail", 20, C + 0.05, [prop("Snail.distance", 2.0)]),
+        point(12, "LibCap", "RedCap", 13, C + 0.05, [prop("SmallMonster.distance", 2.5)]),
+        point(13, "PotionLibrary", "Pickup", 10, C + 0.5, [prop("ItemPickup.z", 1), prop("ItemPickup.x", 0),
+                                                            prop("SpriteRenderer.sprite", "art/items.json#potion_00")]),
+        # The secret: the high shelf above the desk, behind the cracked stones.
+        point(14, "ChestShelf", "Chest", 39, 33, [prop("Chest.coins", 120), prop("Chest.gemNum", 2)]),
+        point(15, "HeartShelf", "Heart", 37, 33.6),
+        # The lift from the library to the star room.
+        point(16, "Lift", "Lift", 6.5, C - 0.25),
+        rect(17, "DownLevel", "", 6, C - 0.7, 1, 0.25, [prop("tag", "DownLevel")]),
+        rect(18, "UpLevel", "", 6, D + 0.05, 1, 0.2, [prop("tag", "UpLevel")]),
+        rect(19, "LiftCall", "LiftCallArea", 4.5, C, 4, 13),
+        rect(20, "StarDoorArea", "QuestArea", 10, D, 1, 5, [prop("QuestActiveColliderScript.compNum", 4),
+                                                             prop("QuestActiveColliderScript.nextNum", 5)]),
+        # The star room: the wizard's room from his entry (x 13) to his exit (x 27).
+        point(21, "WizardRoom", "WizardTower", 13, D),
+        rect(22, "Balcony", "QuestArea", 28, D, 1, 5, [prop("QuestActiveColliderScript.compNum", 5),
+                                                        prop("QuestActiveColliderScript.nextNum", 6)]),
+        point(23, "BreadBalcony", "Pickup", 30, D + 0.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
+                                                           prop("SpriteRenderer.sprite", "art/items.json#food_01")]),
+        rect(24, "ThinkKeep", "ThoughtSpot", 33, D, 1.5, 5, [prop("PlayerThinkScript.think",
+            "That keep on the far ridge... the smoke over the valley pours out of it. Whoever sent the rider is there.")]),
+        rect(25, "Trapdoor", "QuestArea", 39, D, 2, 4, [prop("QuestActiveColliderScript.compNum", 6),
+                                                         prop("QuestActiveColliderScript.nextNum", 0)]),
+        rect(26, "EndZone", "EndZone", 39.5, D, 1, 3),
+    ]
+    respawns = [
+        point(30, "Gate", "RespawnPoint", 39, A, [prop("SaveEnemyList.objectList", j(["HallCap"]))]),
+        point(31, "Landing", "RespawnPoint", 26, B, [prop("SaveEnemyList.objectList", j(["StairCap"]))]),
+        point(32, "Library", "RespawnPoint", 31, C, [prop("SaveEnemyList.objectList", j(["LibCap", "LibSnail"]))]),
+        point(33, "StarDoor", "RespawnPoint", 10.5, D),
+        point(34, "Balcony", "RespawnPoint", 30, D),
+    ]
+    return [
+        {"type": "objectgroup", "id": 10, "name": "Level", "objects": level, "opacity": 1, "visible": True, "x": 0, "y": 0},
+        {"type": "objectgroup", "id": 11, "name": "Objects", "objects": objs, "opacity": 1, "visible": True, "x": 0, "y": 0},
+        {"type": "objectgroup", "id": 12, "name": "RespawnPoints", "objects": respawns, "opacity": 1, "visible": True,
+         "x": 0, "y": 0, "properties": [prop("group", True)]},
+    ], 40
+
+
 def main():
     ids = gids()
     stone, boards, wall, deco = layers(ids)
@@ -152,7 +260,8 @@ def main():
         tile_layer(3, "Rock", stone, [prop("physicsLayer", "Rock"), prop("sortingLayer", "Ground")]),
         tile_layer(4, "Wood", boards, [prop("physicsLayer", "Wood"), prop("sortingLayer", "Ground")]),
     ]
-    if os.path.exists(MAP):
+    import sys
+    if os.path.exists(MAP) and "--objects" not in sys.argv:
         with open(MAP, encoding="utf-8") as f:
             old = json.load(f)
         kept = [l for l in old["layers"] if l["type"] != "tilelayer"]
@@ -160,6 +269,10 @@ def main():
         rest = [l for l in kept if l["type"] != "imagelayer"]
         doc = old
         doc["layers"] = head + tiles + rest
+        # The tower's own sheet and size, whatever the map was started with.
+        doc["tilesets"] = [{"firstgid": 1, "source": "../art/tower.tsj"}]
+        doc["width"], doc["height"] = W, H
+        doc["properties"] = [p for p in doc.get("properties", []) if p["name"] != "originY"] + [prop("originY", float(H))]
     else:
         doc = {
             "compressionlevel": -1, "height": H, "infinite": False, "layers": tiles,
@@ -169,6 +282,10 @@ def main():
             "tilesets": [{"firstgid": 1, "source": "../art/tower.tsj"}],
             "tilewidth": TILE, "type": "map", "version": "1.8", "width": W,
         }
+    if "--objects" in sys.argv:
+        layers_, next_id = objects()
+        doc["layers"] = [l for l in doc["layers"] if l["type"] != "objectgroup"] + layers_
+        doc["nextobjectid"] = next_id
     doc["nextlayerid"] = max([l["id"] for l in doc["layers"]] + [doc.get("nextlayerid", 1) - 1]) + 1
     with open(MAP, "w", encoding="utf-8", newline="\n") as f:
         json.dump(doc, f, indent=1, ensure_ascii=False)

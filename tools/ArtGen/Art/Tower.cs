@@ -86,10 +86,10 @@ public static class Tower
             {
                 int row = y / 5, off = (row * 7 + v * 3) % 10;
                 int bx = (x + off) % 10, by = y % 5;
-                Rgba col = Pal.Slate0;
+                Rgba col = Pal.Plum;
                 if (by == 4 || bx == 9) col = Pal.Ink;
-                else if (by == 0) col = Rng.Hash01(x, y, seed) < 0.4f ? Pal.Slate1 : Pal.Slate0;
-                else if (Rng.Hash01(x, y, seed + 1) < 0.08f) col = Pal.Plum;
+                else if (by == 0) col = Rng.Hash01(x, y, seed) < 0.4f ? Pal.Slate0 : Pal.Plum;
+                else if (Rng.Hash01(x, y, seed + 1) < 0.08f) col = Pal.Purple0;
                 c[x, y] = col;
             }
         if (v == 2)
