@@ -28,15 +28,18 @@ STONE = [
     (27, 29, 14, 15), (30, 32, 14, 17), (33, 35, 14, 19), (36, 41, 14, 21),
     # library: a reading desk to climb on and the high shelf (the secret ledge) above it
     (30, 31, 26, 29), (36, 41, 32, 32),
+    # the star room: the floor runs right under a high walkway, a ledge at the far wall climbs to it, and
+    # the walkway runs back left past the wizard to the balcony over the lift shaft
+    (2, 36, 44, 44), (38, 41, 38, 41),
 ]
 # Board walkways laid on stone (footsteps sound of wood): (x0, x1, y) of the top row.
-BOARDS = [(14, 39, 1), (9, 41, 13), (2, 29, 25), (9, 27, 37)]
+BOARDS = [(14, 39, 1), (9, 41, 13), (2, 29, 25), (9, 37, 37), (2, 36, 44)]
 # Windows in the back wall, two tiles wide: (x, y of the sill, panes high).
 WINDOWS = [(20, 4, 5), (32, 4, 5), (16, 16, 6), (22, 16, 6), (12, 28, 5), (22, 28, 5),
-           (30, 40, 6), (34, 40, 6), (38, 40, 6)]
+           (16, 39, 4), (28, 39, 4), (22, 46, 4), (30, 46, 4), (3, 46, 4), (5, 46, 4)]
 SHELVES = [(4, 27, 6, 2), (14, 27, 4, 3), (24, 27, 4, 2), (36, 33, 4, 2)]   # x, y, width, height
-RUNES = [(19, 44), (25, 44), (14, 46)]
-BANNERS = [(36, 9), (26, 21), (40, 45)]
+RUNES = [(20, 41), (34, 41), (15, 47)]
+BANNERS = [(36, 9), (26, 21), (12, 49)]
 CRACKS = [(36, 30), (37, 31)]      # the hint below the secret ledge
 
 
@@ -206,7 +209,7 @@ def objects():
         point(7, "StairCap", "RedCap", 20, B + 0.05, [prop("SmallMonster.distance", 3.0)]),
         point(8, "BreadLanding", "Pickup", 25, B + 0.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 0),
                                                           prop("SpriteRenderer.sprite", "art/items.json#food_00")]),
-        rect(9, "StairsTop", "QuestArea", 25, B, 1, 5, [prop("QuestActiveColliderScript.compNum", 2),
+        point(9, "StairsTop", "QuestArea", 25.5, B, [prop("QuestActiveColliderScript.compNum", 2),
                                                           prop("QuestActiveColliderScript.nextNum", 3)]),
         # The library: Sela near the stairwell, a snail and a red cap among the shelves, the lift at the far wall.
         point(10, "Sela", "Villager_Sela", 27, C),
@@ -222,26 +225,27 @@ def objects():
         rect(17, "DownLevel", "", 6, C - 0.7, 1, 0.25, [prop("tag", "DownLevel")]),
         rect(18, "UpLevel", "", 6, D + 0.05, 1, 0.2, [prop("tag", "UpLevel")]),
         rect(19, "LiftCall", "LiftCallArea", 4.5, C, 4, 13),
-        rect(20, "StarDoorArea", "QuestArea", 10, D, 1, 5, [prop("QuestActiveColliderScript.compNum", 4),
+        point(20, "StarDoorArea", "QuestArea", 10.5, D, [prop("QuestActiveColliderScript.compNum", 4),
                                                              prop("QuestActiveColliderScript.nextNum", 5)]),
-        # The star room: the wizard's room from his entry (x 13) to his exit (x 27).
-        point(21, "WizardRoom", "WizardTower", 13, D),
-        rect(22, "Balcony", "QuestArea", 28, D, 1, 5, [prop("QuestActiveColliderScript.compNum", 5),
+        # The star room: from the wizard's entry (x 12) along the floor, up the far ledge and back along the
+    # walkway to his exit (x 18); he stands beyond it (x 15), the balcony past him.
+        point(21, "WizardRoom", "StarRoom", 12, D, [prop("Wizard:Wizard.counterTime", 2.2)]),
+        point(22, "Balcony", "QuestArea", 11, D + 7, [prop("QuestActiveColliderScript.compNum", 5),
                                                         prop("QuestActiveColliderScript.nextNum", 6)]),
-        point(23, "BreadBalcony", "Pickup", 30, D + 0.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
+        point(23, "BreadBalcony", "Pickup", 9, D + 7.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
                                                            prop("SpriteRenderer.sprite", "art/items.json#food_01")]),
-        rect(24, "ThinkKeep", "ThoughtSpot", 33, D, 1.5, 5, [prop("PlayerThinkScript.think",
+        point(24, "ThinkKeep", "ThoughtSpot", 7, D + 7, [prop("PlayerThinkScript.think",
             "That keep on the far ridge... the smoke over the valley pours out of it. Whoever sent the rider is there.")]),
-        rect(25, "Trapdoor", "QuestArea", 39, D, 2, 4, [prop("QuestActiveColliderScript.compNum", 6),
+        point(25, "Trapdoor", "QuestArea", 3.5, D + 7, [prop("QuestActiveColliderScript.compNum", 6),
                                                          prop("QuestActiveColliderScript.nextNum", 0)]),
-        rect(26, "EndZone", "EndZone", 39.5, D, 1, 3),
+        rect(26, "EndZone", "EndZone", 2.5, D + 7, 1, 3),
     ]
     respawns = [
         point(30, "Gate", "RespawnPoint", 39, A, [prop("SaveEnemyList.objectList", j(["HallCap"]))]),
         point(31, "Landing", "RespawnPoint", 26, B, [prop("SaveEnemyList.objectList", j(["StairCap"]))]),
         point(32, "Library", "RespawnPoint", 31, C, [prop("SaveEnemyList.objectList", j(["LibCap", "LibSnail"]))]),
         point(33, "StarDoor", "RespawnPoint", 10.5, D),
-        point(34, "Balcony", "RespawnPoint", 30, D),
+        point(34, "Balcony", "RespawnPoint", 10, D + 7),
     ]
     return [
         {"type": "objectgroup", "id": 10, "name": "Level", "objects": level, "opacity": 1, "visible": True, "x": 0, "y": 0},
