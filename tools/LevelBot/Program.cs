@@ -74,8 +74,8 @@ internal static class Routes
         new("to the star room's door", 11.5f, b => b.Quest >= 4),
         // Wait at the door for the first group's flare to end, then run and climb before the other group's.
         new("in at the wizard's door", 13.5f, b => b.Hero.X > 13f),
-        new("along the star room's floor", 38.6f, b => b.Hero.X > 38f && b.Hero.Y > 41.9f && b.Grounded) { JumpPast = 36f, WaitFor = b => b.GroupEnded("WizardRoom/MagicB") },
-        new("onto the walkway", 33f, b => b.Hero.Y > 44.5f && b.Hero.X < 36.5f) { JumpPast = 100f },
+        new("along the star room's floor", 38.6f, b => b.Hero.X > 38f && b.Hero.Y > 39.9f && b.Grounded) { JumpPast = 36f, WaitFor = b => b.GroupEnded("WizardRoom/MagicB") },
+        new("onto the walkway", 33f, b => b.Hero.Y > 42.5f && b.Hero.X < 36.5f) { JumpPast = 38.7f },
         new("back past the wizard", 10.5f, b => b.Quest >= 5),
         new("to the trapdoor", 2.5f, b => b.Ended),
     ];
@@ -144,6 +144,9 @@ internal sealed class Bot(Engine e, HeldKeys keys)
         Console.Error.WriteLine($"end at frame {_f}: leg {leg}/{route.Count}, hero {Hero}, hp {_hero.health}, state {_hero.state}, errors {e.BehaviourErrorCount}");
         foreach (var c in e.Scene.FindAll<Enemy>())
             if (c.GameObject.ActiveInHierarchy && !c.dim) Console.Error.WriteLine($"  {c.GameObject.Name} at {c.Transform.Position} hp {c.health}");
+        if (Environment.GetEnvironmentVariable("BOT_BACKDROP") is string bd && e.Scene.Find(bd) is { } layer)
+            for (int i = 0; i < layer.Transform.ChildCount; i++)
+                Console.Error.WriteLine($"  {bd} copy {i} at {layer.Transform.GetChild(i).Position}; camera {e.Scene.Find("Main Camera")!.Transform.Position}");
         return leg == route.Count && e.BehaviourErrorCount == 0 ? 0 : 1;
     }
 

@@ -30,15 +30,15 @@ STONE = [
     (30, 31, 26, 29), (36, 41, 32, 32),
     # the star room: the floor runs right under a high walkway, a ledge at the far wall climbs to it, and
     # the walkway runs back left past the wizard to the balcony over the lift shaft
-    (2, 36, 44, 44), (38, 41, 38, 41),
+    (2, 36, 42, 42), (38, 41, 38, 39),
 ]
 # Board walkways laid on stone (footsteps sound of wood): (x0, x1, y) of the top row.
-BOARDS = [(14, 39, 1), (9, 41, 13), (2, 29, 25), (9, 37, 37), (2, 36, 44)]
+BOARDS = [(14, 39, 1), (9, 41, 13), (2, 29, 25), (9, 37, 37), (2, 36, 42)]
 # Windows in the back wall, two tiles wide: (x, y of the sill, panes high).
 WINDOWS = [(20, 4, 5), (32, 4, 5), (16, 16, 6), (22, 16, 6), (12, 28, 5), (22, 28, 5),
-           (16, 39, 4), (28, 39, 4), (22, 46, 4), (30, 46, 4), (3, 46, 4), (5, 46, 4)]
+           (16, 39, 2), (28, 39, 2), (22, 45, 4), (30, 45, 4), (3, 44, 5), (5, 44, 5)]
 SHELVES = [(4, 27, 6, 2), (14, 27, 4, 3), (24, 27, 4, 2), (36, 33, 4, 2)]   # x, y, width, height
-RUNES = [(20, 41), (34, 41), (15, 47)]
+RUNES = [(20, 40), (34, 40), (15, 46)]
 BANNERS = [(36, 9), (26, 21), (12, 49)]
 CRACKS = [(36, 30), (37, 31)]      # the hint below the secret ledge
 
@@ -230,22 +230,24 @@ def objects():
         # The star room: from the wizard's entry (x 12) along the floor, up the far ledge and back along the
     # walkway to his exit (x 18); he stands beyond it (x 15), the balcony past him.
         point(21, "WizardRoom", "StarRoom", 12, D, [prop("Wizard:Wizard.counterTime", 2.2)]),
-        point(22, "Balcony", "QuestArea", 11, D + 7, [prop("QuestActiveColliderScript.compNum", 5),
+        point(22, "Balcony", "QuestArea", 11, D + 5, [prop("QuestActiveColliderScript.compNum", 5),
                                                         prop("QuestActiveColliderScript.nextNum", 6)]),
-        point(23, "BreadBalcony", "Pickup", 9, D + 7.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
+        point(23, "BreadBalcony", "Pickup", 9, D + 5.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
                                                            prop("SpriteRenderer.sprite", "art/items.json#food_01")]),
-        point(24, "ThinkKeep", "ThoughtSpot", 7, D + 7, [prop("PlayerThinkScript.think",
+        point(24, "ThinkKeep", "ThoughtSpot", 19.5, D + 5, [prop("PlayerThinkScript.think",
             "That keep on the far ridge... the smoke over the valley pours out of it. Whoever sent the rider is there.")]),
-        point(25, "Trapdoor", "QuestArea", 3.5, D + 7, [prop("QuestActiveColliderScript.compNum", 6),
+        point(25, "Trapdoor", "QuestArea", 3.5, D + 5, [prop("QuestActiveColliderScript.compNum", 6),
                                                          prop("QuestActiveColliderScript.nextNum", 0)]),
-        rect(26, "EndZone", "EndZone", 2.5, D + 7, 1, 3),
+        rect(26, "EndZone", "EndZone", 2.5, D + 5, 1, 3),
+        # The star room in one view: floor, walkway and the wizard on it, whatever the hero's height.
+        rect(27, "StarRoomView", "CameraArea", 0, H - 19, W, 18, [prop("CameraArea.size", j([W, 18]))]),
     ]
     respawns = [
         point(30, "Gate", "RespawnPoint", 39, A, [prop("SaveEnemyList.objectList", j(["HallCap"]))]),
         point(31, "Landing", "RespawnPoint", 26, B, [prop("SaveEnemyList.objectList", j(["StairCap"]))]),
         point(32, "Library", "RespawnPoint", 31, C, [prop("SaveEnemyList.objectList", j(["LibCap", "LibSnail"]))]),
         point(33, "StarDoor", "RespawnPoint", 10.5, D),
-        point(34, "Balcony", "RespawnPoint", 10, D + 7),
+        point(34, "Balcony", "RespawnPoint", 10, D + 5),
     ]
     return [
         {"type": "objectgroup", "id": 10, "name": "Level", "objects": level, "opacity": 1, "visible": True, "x": 0, "y": 0},

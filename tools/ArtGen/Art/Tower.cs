@@ -248,7 +248,7 @@ public static class Tower
             if (k % 17 == 0) { c[x - 1, y] = Pal.Slate2; c[x + 1, y] = Pal.Slate2; c[x, y - 1] = Pal.Slate2; c[x, y + 1] = Pal.Slate2; }
         }
         // The pale moon, low.
-        var moon = new Mask(W, H).Disc(150, 210, 18).Subtract(new Mask(W, H).Disc(158, 204, 16));
+        var moon = new Mask(W, H).Disc(540, 200, 18).Subtract(new Mask(W, H).Disc(548, 194, 16));
         c.FillMask(moon, Pal.Cream);
         return c;
     }
@@ -273,7 +273,7 @@ public static class Tower
         Ridge(c, x => 210 + Wave(x, (2, 26, 0.3f), (5, 14, 1.1f), (11, 6, 2.0f), (23, 2.5f, 0.4f)) - MathF.Abs(Wave(x, (7, 18, 0.9f))),
             [Pal.Purple1, Pal.Purple0, Pal.Plum], Pal.Pink, 120);
         // A dark keep on the farthest ridge: where the shadow over the valley comes from.
-        int kx = 460, ky = (int)(210 + Wave(kx, (2, 26, 0.3f), (5, 14, 1.1f), (11, 6, 2.0f), (23, 2.5f, 0.4f)) - MathF.Abs(Wave(kx, (7, 18, 0.9f))));
+        int kx = 101, ky = (int)(210 + Wave(kx, (2, 26, 0.3f), (5, 14, 1.1f), (11, 6, 2.0f), (23, 2.5f, 0.4f)) - MathF.Abs(Wave(kx, (7, 18, 0.9f))));
         var keep = new Mask(W, H).Rect(kx - 14, ky - 30, 28, 34).Union(new Mask(W, H).Rect(kx - 20, ky - 44, 9, 48)).Union(new Mask(W, H).Rect(kx + 11, ky - 40, 9, 44));
         keep.Union(new Mask(W, H).Polygon((kx - 21, ky - 44), (kx - 15.5f, ky - 54), (kx - 10, ky - 44))).Union(new Mask(W, H).Polygon((kx + 10, ky - 40), (kx + 15.5f, ky - 50), (kx + 21, ky - 40)));
         c.FillMask(keep, Pal.Ink);
