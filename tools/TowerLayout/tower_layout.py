@@ -194,8 +194,6 @@ def objects():
             prop("LevelInfo.quests", j(QUESTS)),
             prop("LevelInfo.questRespawns", j(["RespawnPoints/Gate", "RespawnPoints/Gate", "RespawnPoints/Landing",
                                                "RespawnPoints/Library", "RespawnPoints/StarDoor", "RespawnPoints/Balcony"])),
-            prop("LevelInfo.questRooms", j([1, 1, 1, 1, 1, 1])),
-            prop("LevelInfo.questOutside", j([False] * 6)),
         ]),
     ]
     objs = [
