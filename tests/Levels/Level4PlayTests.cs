@@ -11,6 +11,8 @@ namespace Lanternvale.Tests.Levels;
 /// tools/LevelBot recorded: every main quest in turn, the wizard's casts shaking the camera while the hero
 /// crosses his room, the end zone unlocking the caves and saving it.
 /// </summary>
+// The camera shake is one service for the whole process (a static instance), so this replay runs alone.
+[Collection(AllocationMeasurements.Name)]
 public class Level4PlayTests
 {
     [Fact]
