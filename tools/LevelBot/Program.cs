@@ -56,8 +56,20 @@ internal static class Routes
     public static List<Leg>? For(string level) => level switch
     {
         "Level4" => Tower(),
+        "Level5" => Caves(),
         _ => null,
     };
+
+    private static List<Leg> Caves() =>
+    [
+        new("talk to Mott", 11f, b => b.Quest >= 1),
+        new("through the dark gallery to its lamp", 45.5f, b => b.Quest >= 2),
+        new("through the dripping passage", 59f, b => b.Hero.X > 58.5f),
+        new("onto the workings' ledge", 64f, b => b.Hero.Y > 7.9f && b.Hero.X > 62.5f) { JumpPast = 59f },
+        new("to the workings' lamp", 80.5f, b => b.Quest >= 3),
+        new("down to the brute", 95f, b => b.Quest >= 4),
+        new("out toward the keep", 108.5f, b => b.Ended),
+    ];
 
     private static List<Leg> Tower() =>
     [
@@ -197,7 +209,7 @@ internal sealed class Bot(Engine e, HeldKeys keys)
         }
         bool right = l.X > pos.X;
         if (MathF.Abs(l.X - pos.X) > 0.25f) _want.Add(right ? Key.D : Key.A);
-        if (l.JumpPast is float jx && (right ? pos.X > jx : pos.X < jx) && grounded && _f - _lastJump > 12) { Tap(Key.W); _lastJump = _f; }
+        if (l.JumpPast is float jx && (right ? pos.X > jx : pos.X < jx) && grounded && _f - _lastJump > 12) { _want.Add(Key.W); _lastJump = _f; }
         if (MathF.Abs(pos.X - _lastX) < 0.01f && _want.Count > 0) _stuck++; else _stuck = 0;
         if (_stuck > 10 && _stuck % 20 == 11) _want.Clear();
         else if (_stuck > 30 && _f % 24 == 0) Tap(Key.W);
