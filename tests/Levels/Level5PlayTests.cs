@@ -64,3 +64,25 @@ public class Level5PlayTests
         Assert.Equal(6, SaveSystem.LoadPlayer(e.Storage, e.Log)!.level);
     }
 }
+
+/// <summary>The caves' secret: the cracked face under the workings' ledge is a cover that fades as the hero walks in.</summary>
+public class Level5SecretTests
+{
+    [Fact]
+    public void The_cover_over_the_passage_under_the_ledge_fades_when_the_hero_walks_in_and_the_chest_is_there()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level5");
+        e.Run(2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var cover = e.Scene.Find("Cover")!.GetComponent<Lanternvale.Platform.Rendering.TileMapRenderer>()!;
+        Assert.True(cover.color.a >= 0.9f);
+        hero.Transform.Position = new System.Numerics.Vector2(61.8f, 4f);
+        e.Input.UseScript(InputScript.Parse(new StringReader("1 key down D\n30 key up D\n"), "walk in", e.Input.Actions));
+        e.Run(40);
+        Assert.InRange(hero.Transform.Position.X, 63.5f, 70f);
+        Assert.True(cover.color.a < 0.2f, $"the cover is still at alpha {cover.color.a}");
+        Assert.NotNull(e.Scene.Find("ChestSecret"));
+        Assert.Equal(0, e.BehaviourErrorCount);
+    }
+}

@@ -226,7 +226,14 @@ def main():
     if "--objects" in sys.argv:
         others, doc["nextobjectid"] = objects()
     doc["layers"] = images + tiles + others
-    doc["tilesets"] = [{"firstgid": 1, "source": "../art/caves.tsj"}] + [t for t in doc["tilesets"] if "objects" in t["source"]]
+    # The objects sheet follows the cave's own, as Tiled numbers them when it saves.
+    with open(TSJ, encoding="utf-8") as f:
+        ts = json.load(f)
+    # Tiled counts the sheet's whole grid of cells, used or not.
+    rows = (ts["imageheight"] - 2 * ts["margin"] + ts["spacing"]) // (ts["tileheight"] + ts["spacing"])
+    count = rows * ts["columns"]
+    doc["tilesets"] = [{"firstgid": 1, "source": "../art/caves.tsj"}] + \
+        [dict(t, firstgid=count + 1) for t in doc["tilesets"] if "objects" in t["source"]]
     doc["width"], doc["height"] = W, H
     doc["properties"] = [p for p in doc.get("properties", []) if p["name"] != "originY"] + [prop("originY", float(H))]
     doc["nextlayerid"] = max(l["id"] for l in doc["layers"]) + 1

@@ -12,7 +12,7 @@ using Lanternvale.Platform.Input;
 // (L) at a creature in front of it and shields (J) while one winds up. "--save DIR" writes its save.
 if (args.Length < 1) { Console.Error.WriteLine("usage: LevelBot LevelN [--save DIR]"); return 2; }
 string level = args[0];
-var hero0 = new Playermovement { gameMode = 1, money = 0 };
+var hero0 = new Playermovement { gameMode = int.TryParse(Environment.GetEnvironmentVariable("BOT_MODE"), out var mode) ? mode : 1, money = 0 };
 if (args.Length == 3 && args[1] == "--save")
 {
     Directory.CreateDirectory(args[2]);
