@@ -186,7 +186,10 @@ def objects():
                                                        prop("BallAndChain.quest", "Quests/Main"),
                                                        prop("BallAndChain.completetObjNumber", 4),
                                                        prop("BallAndChain.nextObjNumber", 5)]),
-        point(29, "BreadHall", "Pickup", 102, F + 0.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
+        # Pell at the way out, who buys rocks too: the bag's rocks can be sold once they are gathered.
+        point(33, "Pell", "Villager_Pell", 104.5, F),
+        rect(34, "PellStall", "ShopStall", 101.5, F, 6, 3),
+        point(29, "BreadHall", "Pickup", 100.5, F + 0.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
                                                         prop("SpriteRenderer.sprite", "art/items.json#food_01")]),
         point(30, "WayOut", "QuestArea", 107, F, [prop("QuestActiveColliderScript.compNum", 5),
                                                   prop("QuestActiveColliderScript.nextNum", 0)]),
