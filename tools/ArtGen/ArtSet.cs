@@ -58,6 +58,10 @@ public sealed class ArtSet
         set.Atlases.Add(Marsh.Build());
         set.Backgrounds.AddRange(Marsh.Backdrops());
         set.Atlases.AddRange(RoadFolk.Build());
+        set.Atlases.Add(Tower.Build());
+        set.Backgrounds.AddRange(Tower.Backdrops());
+        set.Atlases.Add(Caves.Build());
+        set.Backgrounds.AddRange(Caves.Backdrops());
         return set;
     }
 
@@ -69,6 +73,8 @@ public sealed class ArtSet
         Tileset.Write(dir, this["village"], Village.Surface);
         Tileset.Write(dir, this["road"], Road.Surface);
         Tileset.Write(dir, this["marsh"], Marsh.Surface);
+        Tileset.Write(dir, this["tower"], Tower.Surface);
+        Tileset.Write(dir, this["caves"], Caves.Surface);
         if (TemplatesFolder != null) ObjectTiles.Write(dir, Atlases, TemplatesFolder);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);

@@ -12,6 +12,8 @@ public static class Songs
         yield return Song("music_road", "road.song", 0.7);
         yield return Song("music_marsh", "marsh.song", 0.7);
         yield return Song("music_merchant", "merchant.song", 0.7);
+        yield return Song("music_tower", "tower.song", 0.7);
+        yield return Song("music_caves", "caves.song", 0.7);
     }
 
     private static Sound Song(string name, string source, double volume) =>
