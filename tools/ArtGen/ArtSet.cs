@@ -40,6 +40,7 @@ public sealed class ArtSet
         set.Atlases.Add(Keep.Build());
         set.Backgrounds.AddRange(Keep.Backdrops());
         set.Atlases.Add(Rift.Build());
+        set.Atlases.AddRange(KeepFolk.Build());
         set.Backgrounds.AddRange(Rift.Backdrops());
         return set;
     }

@@ -127,7 +127,7 @@ public sealed class VillagerFigure : Figure
 /// <summary>The people of the village: idle, walk and talk clips, and a portrait each for the dialogue box.</summary>
 public static class Villagers
 {
-    private static Dictionary<char, Rgba> Face(Rgba hair, Rgba hairLight, Rgba? extra = null, Rgba? extra2 = null) => new()
+    internal static Dictionary<char, Rgba> Face(Rgba hair, Rgba hairLight, Rgba? extra = null, Rgba? extra2 = null) => new()
     {
         ['h'] = hair, ['H'] = hairLight, ['S'] = Pal.Skin2, ['k'] = Pal.Skin1, ['e'] = Pal.Ink, ['m'] = Pal.Skin1,
         ['n'] = Pal.Skin1, ['x'] = extra ?? Pal.White, ['X'] = extra2 ?? Pal.Slate3,
@@ -293,7 +293,7 @@ public static class Villagers
         return [people, faces, TalkUi()];
     }
 
-    private static void AddClips(Atlas atlas, VillagerLook look)
+    internal static void AddClips(Atlas atlas, VillagerLook look)
     {
         var fig = new VillagerFigure(look);
         fig.Calibrate(Stand(look.Small));
@@ -322,7 +322,7 @@ public static class Villagers
     public const int PortraitS = 40;
 
     /// <summary>The head at three times its size on a warm plate with a frame.</summary>
-    private static Canvas Portrait(VillagerLook look)
+    internal static Canvas Portrait(VillagerLook look)
     {
         var c = new Canvas(PortraitS, PortraitS);
         c.FillRect(1, 1, PortraitS - 2, PortraitS - 2, Pal.Brown1);
