@@ -12,7 +12,8 @@ using Lanternvale.Platform.Input;
 //   go X            run to x X
 //   jump X right    run right and jump when passing x X (left: the same to the left), holding on until landed
 //   hop right       jump at once, holding right (or left) until landed
-//   talk NAME       wait for NAME's talk button, press E and read the talk to its end
+//   talk NAME [side] wait for NAME's talk button, press E and read the talk to its end; offered but
+//                   without a button (the hero was already inside), step out to that side and back
 //   quest N         wait, fighting, until main quest N (0-based) is active (-1: none is)
 //   idle N          stand N frames
 // "--save DIR" writes the bot's hero into DIR, to watch a recording in the game with --data-dir DIR.
@@ -49,7 +50,7 @@ var hero = e.Scene.FindFirst<Playermovement>()!;
 var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
 var log = new StringBuilder();
 var want = new HashSet<Key>();
-int f = 0, lastTap = -100, step = 0, stepFrames = 0, stuck = 0;
+int f = 0, lastRoll = -100, lastTap = -100, step = 0, stepFrames = 0, stuck = 0;
 bool jumped = false, talked = false;
 float lastX = hero.Transform.Position.X;
 string lastQuest = "";
@@ -58,7 +59,9 @@ void Run(bool right) { want.Remove(right ? Key.A : Key.D); want.Add(right ? Key.
 void Stand() { want.Remove(Key.D); want.Remove(Key.A); }
 bool Grounded() => hero.state is Playermovement.State.idle or Playermovement.State.running or Playermovement.State.walking;
 int endFrames = 0;
-while (f < 30000 && step <= route.Count)
+bool trace = Environment.GetEnvironmentVariable("ROUTE_TRACE") == "1";
+int maxFrames = int.Parse(Environment.GetEnvironmentVariable("ROUTE_FRAMES") ?? "30000", CultureInfo.InvariantCulture);
+while (f < maxFrames && step <= route.Count)
 {
     want.Clear();
     foreach (var k in keys.Held) if (k is Key.D or Key.A) want.Add(k);
@@ -70,6 +73,7 @@ while (f < 30000 && step <= route.Count)
     {
         if (!g.GameObject.ActiveInHierarchy || g.dim || g.health <= 0) continue;
         if (g is OldMan o && (o.guard || o.talkEnemy)) continue;
+        if (g is PiranaPlant { guard: true }) continue;
         var gp = g.Transform.Position;
         float reach = g is BallAndChain ? 3.2f : 2.4f;
         if (MathF.Abs(gp.X - pos.X) < reach && gp.Y - pos.Y < 2.6f && gp.Y - pos.Y > -1.5f) foe = g;
@@ -82,7 +86,10 @@ while (f < 30000 && step <= route.Count)
         bool faceRight = hero.Transform.LocalScale.X > 0;
         bool foeRight = foe.Transform.Position.X > pos.X;
         float dx = MathF.Abs(foe.Transform.Position.X - pos.X);
+        bool foeFacesHero = (foe.Transform.LocalScale.X > 0) != foeRight;
         if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
+        // A raised shield is passed with a roll, then struck from behind.
+        else if (foe is OldMan { shield: true } && foeFacesHero && dx < 2.2f && f - lastRoll > 90) { Tap(Key.K); lastRoll = f; }
         else if (dx < 0.8f) { if (f % 18 == 0) Tap(Key.L); }
         else if (foe.CurrentState is 2 or 3) want.Add(Key.J);
         else if (dx > (foe is BallAndChain ? 1.6f : 2.0f)) want.Add(foeRight ? Key.D : Key.A);
@@ -95,7 +102,10 @@ while (f < 30000 && step <= route.Count)
             case "go":
             {
                 float gx = float.Parse(cmd[1], CultureInfo.InvariantCulture);
-                if (MathF.Abs(gx - pos.X) < 0.3f) { Stand(); step++; stepFrames = -1; }
+                float gap = MathF.Abs(gx - pos.X);
+                if (gap < 0.3f) { Stand(); step++; stepFrames = -1; }
+                // Near the goal the hero creeps, so he stops on it instead of sliding past.
+                else if (gap < 2.5f && f % 3 != 0) Stand();
                 else Run(gx > pos.X);
                 break;
             }
@@ -105,7 +115,7 @@ while (f < 30000 && step <= route.Count)
                 bool right = cmd[2] == "right";
                 Run(right);
                 if (!jumped && (right ? pos.X >= jx : pos.X <= jx)) { Tap(Key.W); jumped = true; stepFrames = 0; }
-                else if (jumped && stepFrames > 8 && Grounded()) { jumped = false; step++; stepFrames = -1; }
+                else if (jumped && stepFrames > 8 && Grounded()) { Stand(); jumped = false; step++; stepFrames = -1; }
                 break;
             }
             case "hop":
@@ -113,7 +123,7 @@ while (f < 30000 && step <= route.Count)
                 bool right = cmd[1] == "right";
                 Run(right);
                 if (!jumped) { Tap(Key.W); jumped = true; stepFrames = 0; }
-                else if (stepFrames > 8 && Grounded()) { jumped = false; step++; stepFrames = -1; }
+                else if (stepFrames > 8 && Grounded()) { Stand(); jumped = false; step++; stepFrames = -1; }
                 break;
             }
             case "talk":
@@ -122,6 +132,14 @@ while (f < 30000 && step <= route.Count)
                 var npc = npcs.FirstOrDefault(n => n.GameObject.Name == cmd[1]);
                 if (npc != null && npc.button != null && npc.button.ActiveInHierarchy && !talked) { Tap(Key.E); talked = true; }
                 else if (talked && stepFrames > 20) { talked = false; step++; stepFrames = -1; }
+                else if (!talked && npc != null && npc.isButton && cmd.Length > 2)
+                {
+                    // Offered while the hero stood in the area: step out of it (to the side the route names) and back.
+                    float nx = npc.Transform.Position.X, side = cmd[2] == "right" ? 3.5f : -3.5f;
+                    float gx = stepFrames % 160 < 70 ? nx + side : nx;
+                    float gap = MathF.Abs(gx - pos.X);
+                    if (gap > 0.3f && (gap > 2.5f || f % 3 == 0)) Run(gx > pos.X);
+                }
                 break;
             }
             case "quest":
@@ -153,10 +171,15 @@ while (f < 30000 && step <= route.Count)
     e.Step(1f / 60f);
     f++;
     stepFrames++;
+    if (trace && (stepFrames == 0 || f % 15 == 0)) Console.Error.WriteLine($"  f {f} step {step} {string.Join(' ', cmd)} at {hero.Transform.Position} {hero.state}");
     string qs = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
     if (qs != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {qs} hero {hero.Transform.Position} hp {hero.health}"); lastQuest = qs; }
     if (f % 600 == 0) Console.Error.WriteLine($"frame {f}: step {step} {string.Join(' ', cmd)} hero {hero.Transform.Position} hp {hero.health}");
 }
+foreach (var g in e.Scene.FindAll<Enemy>())
+    Console.Error.WriteLine($"  {g.GameObject.Name} at {g.Transform.Position} health {g.health} active {g.GameObject.ActiveInHierarchy} state {g.CurrentState}");
+foreach (var n in e.Scene.FindAll<NPC_Button>())
+    Console.Error.WriteLine($"  {n.GameObject.Name} offers {n.isButton} button {n.button?.ActiveInHierarchy} self {n.button?.ActiveSelf} canvas {n.wholeCanvas?.ActiveInHierarchy} at {n.Transform.Position}");
 Console.Error.WriteLine($"end at frame {f}, step {step}/{route.Count}, hero {hero.Transform.Position}, level {hero.currentLevel}, errors {e.BehaviourErrorCount}");
 Console.Write(log.ToString());
 return e.BehaviourErrorCount == 0 && step > route.Count ? 0 : 1;

@@ -329,46 +329,44 @@ public static class Keep
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                if (roofs[x, y]) c[x, y] = !roofs[x, y - 1] || !roofs[x - 1, y] || !roofs[x + 1, y] ? Pal.Ink : x % 7 == 0 ? Pal.Plum : Pal.Purple0;
-                else if (body[x, y]) c[x, y] = !body[x, y - 1] || !body[x - 1, y] || !body[x + 1, y] ? Pal.Ink : (y / 8 + x / 12) % 5 == 0 && y % 8 == 0 ? Pal.Blue0 : Pal.Slate0;
+                if (roofs[x, y]) c[x, y] = !roofs[x, y - 1] || !roofs[x - 1, y] || !roofs[x + 1, y] ? Pal.Ink : x % 7 == 0 ? Pal.Ink : Pal.Plum;
+                else if (body[x, y]) c[x, y] = !body[x, y - 1] || !body[x - 1, y] || !body[x + 1, y] ? Pal.Ink : (y / 8 + x / 12) % 5 == 0 && y % 8 == 0 ? Pal.Ink : Pal.Blue0;
             }
         foreach (var (lx, ly) in lit)
             if (body[lx, ly] && body[lx + 2, ly + 4]) { c.FillRect(lx, ly, 2, 4, Pal.Gold1); c[lx, ly] = Pal.Gold2; }
         return c;
     }
 
-    // The near curtain wall: battlements, an iron band and banners hung between buttresses.
+    // The near curtain wall, dark against the dusk: battlements, an iron band and banners between buttresses.
     private static Canvas CurtainWall()
     {
         var c = new Canvas(W, H);
-        const int top = 230;
+        const int top = 250;
         for (int y = top; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                bool merlon = x % 32 < 18;
-                if (y < top + 14 && !merlon) continue;
-                int rowTop = merlon ? top : top + 14;
+                bool merlon = x % 24 < 14;
+                if (y < top + 10 && !merlon) continue;
+                int rowTop = merlon ? top : top + 10;
                 Rgba col;
-                if (y == rowTop || (y < top + 14 && (x % 32 == 0 || x % 32 == 17))) col = Pal.Ink;
+                if (y == rowTop || (y < top + 10 && (x % 24 == 0 || x % 24 == 13))) col = Pal.Ink;
                 else
                 {
-                    int row = (y - top) / 8, off = row % 2 == 0 ? 0 : 8;
-                    int bx = (x + off) % 16, by = (y - top) % 8;
-                    col = by == 7 || bx == 15 ? Pal.Blue0 : by == 0 ? Pal.Slate1 : Pal.Slate0;
-                    if (y is >= top + 40 and < top + 44) col = y == top + 40 || y == top + 43 ? Pal.Ink : x % 12 == 0 ? Pal.Slate2 : Pal.Blue0;
+                    int row = (y - top) / 6, off = row % 2 == 0 ? 0 : 6;
+                    int bx = (x + off) % 12, by = (y - top) % 6;
+                    col = by == 5 || bx == 11 ? Pal.Ink : by == 0 ? Pal.Slate0 : Pal.Blue0;
+                    if (y is >= top + 30 and < top + 33) col = y == top + 30 ? Pal.Ink : x % 10 == 0 ? Pal.Slate1 : Pal.Ink;
                 }
                 c[x, y] = col;
             }
         for (int bx = 40; bx < W; bx += 160)
         {
-            for (int y = top + 20; y < top + 90; y++)
-                for (int x = bx; x < bx + 20; x++)
+            for (int y = top + 14; y < top + 60; y++)
+                for (int x = bx; x < bx + 12; x++)
                 {
-                    bool tail = y > top + 80 && Math.Abs(x - (bx + 10)) < (y - top - 80);
-                    if (tail) continue;
-                    c[x, y] = x == bx || x == bx + 19 || y == top + 20 ? Pal.Ink : x < bx + 7 ? Pal.Red1 : Pal.Red0;
+                    if (y > top + 54 && Math.Abs(x - (bx + 6)) < (y - top - 54)) continue;
+                    c[x, y] = x == bx || x == bx + 11 || y == top + 14 ? Pal.Ink : x < bx + 4 ? Pal.Red0 : Pal.Plum;
                 }
-            c.HLine(bx - 2, bx + 21, top + 19, Pal.Gold0);
         }
         return c;
     }
