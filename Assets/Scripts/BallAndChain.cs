@@ -6,7 +6,7 @@ namespace Lanternvale.Game;
 /// <summary>
 /// The brute with the ball and chain: patrols like the crawler (scale 1.7, facing right when positive) and
 /// breaks off to charge and swing when the hero steps into its sensing area. The swing is animation and
-/// sound; nothing of it hurts the hero.
+/// sound; its <see cref="StrikeArea"/>, switched on by the swing clip, is what hurts the hero.
 /// </summary>
 public class BallAndChain : Enemy
 {
@@ -25,6 +25,8 @@ public class BallAndChain : Enemy
     public bool turn;
     /// <summary>Patrol allowed (false during the attack).</summary>
     public bool walk = true;
+    /// <summary>Experience given when it falls; a respawned one gives none again.</summary>
+    public int XP;
 
     // The brute is drawn at this size.
     internal const float Size = 1.7f;
@@ -45,7 +47,12 @@ public class BallAndChain : Enemy
 
     protected override void OnFrame()
     {
-        if (CritterLife.DeathCheck(this)) return;
+        bool wasDying = dim;
+        if (CritterLife.DeathCheck(this))
+        {
+            if (!wasDying) XP = CritterLife.Reward(this, XP);
+            return;
+        }
         if (Time.TimeSinceStart - lastCallTime >= Snail.Tick) Move();
     }
 

@@ -4,7 +4,7 @@ namespace Lanternvale.Game;
 
 /// <summary>
 /// What the walking creatures share beyond the enemy base: they wake when a camera sees them, sleep when
-/// none does, and start dying once their health is gone (they give no reward).
+/// none does, and start dying once their health is gone. The brute and the red cap give experience as they fall.
 /// </summary>
 internal static class CritterLife
 {
@@ -32,6 +32,13 @@ internal static class CritterLife
         if (e.health > 0f || e.anim == null || !e.anim.enabled) return false;
         e.JumpedOn();
         return true;
+    }
+
+    /// <summary>Gives the hero the experience once; returns what is left to give (nothing).</summary>
+    public static int Reward(Enemy e, int xp)
+    {
+        if (xp > 0) e.player2?.XPcount(xp);
+        return 0;
     }
 
     public static void FindHero(Enemy e)

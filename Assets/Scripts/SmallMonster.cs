@@ -5,7 +5,7 @@ namespace Lanternvale.Game;
 
 /// <summary>
 /// The small monster: patrols like the brute and plays its attack when the hero steps into its sensing
-/// area. The attack is animation and sound only.
+/// area. Its bite hurts through a <see cref="StrikeArea"/> that the attack clip switches on.
 /// </summary>
 public class SmallMonster : Enemy
 {
@@ -21,6 +21,8 @@ public class SmallMonster : Enemy
     public AudioSource? deaths;
     public bool turn;
     public bool walk = true;
+    /// <summary>Experience given when it falls; a respawned one gives none again.</summary>
+    public int XP;
     public Enemy? enemy;
 
     protected override void OnFirstFrame()
@@ -39,7 +41,12 @@ public class SmallMonster : Enemy
 
     protected override void OnFrame()
     {
-        if (CritterLife.DeathCheck(this)) return;
+        bool wasDying = dim;
+        if (CritterLife.DeathCheck(this))
+        {
+            if (!wasDying) XP = CritterLife.Reward(this, XP);
+            return;
+        }
         if (Time.TimeSinceStart - lastCallTime >= Snail.Tick) Move();
     }
 

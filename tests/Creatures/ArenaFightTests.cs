@@ -16,8 +16,8 @@ public class ArenaFightTests
     public static TheoryData<Fight> Fights => new()
     {
         new Fight("arena_toad.input", 900, "Toad", "falls to strikes, no damage to the hero, album slot 0"),
-        new Fight("arena_redcap.input", 900, "RedCap", "bites without harm and falls, album slot 6"),
-        new Fight("arena_brute.input", 1100, "Brute", "charges and swings without harm, falls to strikes"),
+        new Fight("arena_redcap.input", 900, "RedCap", "bites the hero, falls, gives 40 XP, album slot 6"),
+        new Fight("arena_brute.input", 1100, "Brute", "charges, its ball hurts the hero, falls, gives 150 XP"),
         new Fight("arena_plant.input", 700, "PiranhaPlant", "shoots and bites the hero, falls, gives 60 XP, album slot 4"),
         new Fight("arena_trap.input", 600, "CeilingTrap", "drops on the hero standing below, album slot 7 on sight"),
         new Fight("arena_wizard.input", 900, "WizardTower/Wizard", "casts its groups in turn, its magic hurts, dies at the exit"),
@@ -71,13 +71,15 @@ public class ArenaFightTests
             case "RedCap":
                 Assert.True(attacked, "the red cap never attacked");
                 Assert.True(fell, "the red cap never fell");
-                Assert.Empty(hits);
+                Assert.True(hits.Count > 0 && hits.All(h => h == 7f), "red cap bites: " + seen);
+                Assert.Equal(40, hero.xpCount);
                 Assert.True(album[6]);
                 break;
             case "Brute":
                 Assert.True(attacked, "the brute never charged");
                 Assert.True(fell, "the brute never fell");
-                Assert.Empty(hits);
+                Assert.True(hits.Count > 0 && hits.All(h => h == 18f), "brute blows: " + seen);
+                Assert.Equal(150, hero.xpCount);
                 break;
             case "PiranhaPlant":
                 Assert.True(attacked && fell);

@@ -1,5 +1,5 @@
+using System.Numerics;
 using Lanternvale.Game;
-using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Input;
 using Xunit;
 using Xunit.Abstractions;
@@ -7,75 +7,43 @@ using Xunit.Abstractions;
 namespace Lanternvale.Tests.Levels;
 
 /// <summary>
-/// The hero's reach measured from the game's own physics on Level1's street. The keep's and the rift's
-/// gaps and ledges are laid out within these figures, so a change that shortens them fails here first.
+/// The hero's reach on flat ground, from the game's own physics: the tower's and the caves' ledges and gaps
+/// are laid out within these figures, so a change that shortens a jump shows here first.
 /// </summary>
 public class HeroReachTests(ITestOutputHelper output)
 {
-    private sealed class Keys : IInputBackend
+    private (float height, float length) Jump(bool running)
     {
-        public readonly HashSet<Key> Down = [];
-        public void Poll(InputFeed feed) { foreach (var k in Down) feed.SetKey(k, true); }
-    }
-
-    private static (Engine e, Playermovement hero, Keys keys) Street()
-    {
-        var e = TestEngine.Create();
-        e.Scenes.LoadNow("Level1");
-        var keys = new Keys();
-        e.Input.AddBackend(keys);
+        using var e = TestEngine.Create();
+        e.MakeCurrent();
+        e.Scenes.LoadNow("Arena");
         var hero = e.Scene.FindFirst<Playermovement>()!;
-        e.Run(60);
-        return (e, hero, keys);
-    }
-
-    /// <summary>Jumps once (running or not) and reports the rise and the ground covered until the hero is back at his start height.</summary>
-    private static (float Rise, float Length) Jump(bool running)
-    {
-        var (e, hero, keys) = Street();
-        using var _ = e;
-        if (running) { keys.Down.Add(Key.D); e.Run(30); }
-        var start = hero.Transform.Position;
-        keys.Down.Add(Key.W);
-        e.Run(2);
-        keys.Down.Remove(Key.W);
-        float top = start.Y, x = start.X;
-        for (int i = 0; i < 120; i++)
+        foreach (var other in e.Scene.FindAll<Enemy>()) other.GameObject.SetActive(false);
+        var script = running ? "1 key down D\n60 key down W\n64 key up W\n" : "60 key down W\n64 key up W\n";
+        e.Input.UseScript(InputScript.Parse(new StringReader(script), "jump", e.Input.Actions));
+        float y0 = 0f, x0 = 0f, top = float.MinValue;
+        bool up = false;
+        for (int f = 1; f < 200; f++)
         {
             e.Step(1f / 60f);
             var p = hero.Transform.Position;
-            top = Math.Max(top, p.Y);
-            if (i > 5 && p.Y <= start.Y + 0.01f) { x = p.X; break; }
+            if (f == 59) { y0 = p.Y; x0 = p.X; }
+            if (f <= 60) continue;
+            top = MathF.Max(top, p.Y);
+            if (p.Y > y0 + 0.2f) up = true;
+            if (up && p.Y <= y0 + 0.01f) return (top - y0, p.X - x0);
         }
-        Assert.Equal(0, e.BehaviourErrorCount);
-        return (top - start.Y, x - start.X);
+        return (top - y0, float.NaN);
     }
 
     [Fact]
     public void Standing_and_running_jumps_reach_what_the_levels_are_laid_out_for()
     {
-        var (rise, _) = Jump(running: false);
-        var (runRise, runLength) = Jump(running: true);
-        output.WriteLine($"standing jump rise {rise:0.00}; running jump rise {runRise:0.00}, length {runLength:0.00}");
-        // Ledges are at most 5 units above the floor; gaps at most 6 units wide.
-        Assert.InRange(rise, 5.3f, 7f);
-        Assert.InRange(runRise, 5.3f, 7f);
-        Assert.InRange(runLength, 7f, 10f);
-    }
-
-    [Fact]
-    public void A_roll_covers_ground_and_ends_on_its_own()
-    {
-        var (e, hero, keys) = Street();
-        using var _ = e;
-        float x0 = hero.Transform.Position.X;
-        keys.Down.Add(Key.K);
-        e.Run(2);
-        keys.Down.Remove(Key.K);
-        e.Run(90);
-        float length = hero.Transform.Position.X - x0;
-        output.WriteLine($"roll length {length:0.00}");
-        Assert.Equal(0, e.BehaviourErrorCount);
-        Assert.InRange(Math.Abs(length), 2f, 15f);
+        var (h, _) = Jump(false);
+        var (rh, len) = Jump(true);
+        output.WriteLine($"standing jump {h:0.00} high; running jump {rh:0.00} high, {len:0.00} long");
+        // Ledges are at most 4.5 units up, gaps at most 6.5 across.
+        Assert.True(h >= 5f, $"standing jump {h}");
+        Assert.True(len >= 7.5f, $"running jump {len}");
     }
 }

@@ -37,6 +37,10 @@ public sealed class ArtSet
         foreach (var (name, ev) in creatureEvents) set.Events[name] = ev;
         set.Atlases.Add(Weather.Build());
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
+        set.Atlases.Add(Tower.Build());
+        set.Backgrounds.AddRange(Tower.Backdrops());
+        set.Atlases.Add(Caves.Build());
+        set.Backgrounds.AddRange(Caves.Backdrops());
         set.Atlases.Add(Keep.Build());
         set.Backgrounds.AddRange(Keep.Backdrops());
         set.Atlases.Add(Rift.Build());
@@ -51,6 +55,8 @@ public sealed class ArtSet
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
+        Tileset.Write(dir, this["tower"], Tower.Surface);
+        Tileset.Write(dir, this["caves"], Caves.Surface);
         Tileset.Write(dir, this["keep"], Keep.Surface);
         Tileset.Write(dir, this["rift"], Rift.Surface);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);

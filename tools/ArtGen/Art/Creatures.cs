@@ -138,7 +138,8 @@ public static class CreatureArt
         a.Add("redcap_walk", Frames(6, 100, i => RedCap(i, 0)));
         a.Add("redcap_attack", Frames([110, 110, 110, 70, 70, 120, 120], i => RedCap(0, i + 1)), once: true);
         HurtAndDying(a, "redcap", () => RedCap(0, 0, hurt: true), CPY, 0x12EDu);
-        ev["redcap_attack"] = Ev(("Crock1", 0), ("AttackSound", 3), ("EndAttack", 6));
+        // The teeth reach out in frames 3 and 4 only: the crouch before is the warning.
+        ev["redcap_attack"] = Ev(("Crock1", 0), ("AttackSound", 3), ("StrikeOn", 3), ("StrikeOff", 5), ("EndAttack", 6));
         ev["redcap_dying"] = Ev(("Death", 0), ("death", 6));
 
         foreach (var p in new[] { "toad", "capwalker", "snail", "bee" })
@@ -309,7 +310,8 @@ public static class CreatureArt
         {
             ["brute_walk"] = Ev(("Crock1", 3)),
             ["brute_charge"] = Ev(("Crock2", 0), ("Swing1", 1), ("Swing2", 3), ("Attack", 4)),
-            ["brute_attack"] = Ev(("Swing1", 0), ("CameraShake", 2), ("EndAttack", 5)),
+            // The ball is down in front from frame 1 to 3, after the whole overhead wind-up.
+            ["brute_attack"] = Ev(("Swing1", 0), ("StrikeOn", 1), ("CameraShake", 2), ("StrikeOff", 4), ("EndAttack", 5)),
             ["brute_hurt"] = Ev(("HurtOff", 2)),
             ["brute_dying"] = Ev(("Death", 0), ("death", 6)),
         };

@@ -11,15 +11,15 @@ public static class Village
     public const int T = 20;
 
     [Flags]
-    private enum Open { None = 0, N = 1, S = 2, W = 4, E = 8, NW = 16, NE = 32, SW = 64, SE = 128 }
+    internal enum Open { None = 0, N = 1, S = 2, W = 4, E = 8, NW = 16, NE = 32, SW = 64, SE = 128 }
 
     /// <summary>Colour of a solid pixel: x, y in the tile, depth below the top surface (or -1 when covered).</summary>
-    private delegate Rgba Fill(int x, int y, int depth);
+    internal delegate Rgba Fill(int x, int y, int depth);
 
     /// <summary>Seed offset for the texture variants of the filled tiles, so long runs do not repeat.</summary>
     private static uint _variant;
 
-    private static readonly (string Name, Open Flags)[] Pieces =
+    internal static readonly (string Name, Open Flags)[] Pieces =
     [
         ("top_left", Open.N | Open.W), ("top", Open.N), ("top_right", Open.N | Open.E),
         ("left", Open.W), ("inner", Open.None), ("right", Open.E),
@@ -80,7 +80,7 @@ public static class Village
     /// Paints one auto-tile: solid everywhere except where open edges cut it, a dark outline along
     /// open edges, lit top and left rims, shadowed bottom and right rims.
     /// </summary>
-    private static Canvas Tile(Open o, Fill fill, int topInset, Rgba outline)
+    internal static Canvas Tile(Open o, Fill fill, int topInset, Rgba outline)
     {
         var c = new Canvas(T, T);
         bool n = o.HasFlag(Open.N), s = o.HasFlag(Open.S), w = o.HasFlag(Open.W), e = o.HasFlag(Open.E);

@@ -9,6 +9,8 @@ public static class Songs
     {
         yield return Song("music_village", "village.song", 0.7);
         yield return Song("music_menu", "menu.song", 0.7);
+        yield return Song("music_tower", "tower.song", 0.7);
+        yield return Song("music_caves", "caves.song", 0.7);
         yield return Song("music_keep", "keep.song", 0.7);
         yield return Song("music_rift", "rift.song", 0.7);
     }
