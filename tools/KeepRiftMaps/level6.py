@@ -178,6 +178,7 @@ m.point("Guards", "TowerSeeker", "GuardSeeker", 106.5, 8,
         dict(GUARD_L, **{"OldMan.objectiveEnemy": True, "OldMan.activatingObject": "/ArmCorin"}))
 m.point("Guards", "Jailer", "GuardPatrol", 110, 16,
         dict(GUARD, **{"OldMan.objectiveEnemy": True, "OldMan.activatingObject": "/ArmMae",
+                       "OldMan.deactivatingObject": "ForkSign/Zone",
                        "OldMan.maxHealth": 60.0, "OldMan.distance": 1.0, "OldMan.XP": 200}))
 m.point("Guards", "WardShield", "GuardShield", 130, 0, GUARD_L)
 m.point("Guards", "WardQuick", "GuardQuick", 134, 0, GUARD_L)
@@ -271,8 +272,8 @@ m.point("People", "ArmMae", "ArmTalk", 99.5, 16, {"Activate_NPC_button.npc": "Ma
 m.obj_layer("Thoughts")
 m.point("Thoughts", "ThinkCauseway", "ThoughtSpot", 5, 0,
         {"PlayerThinkScript.think": "Iron on every stone, and not one lamp lit. Whoever rules here likes the dark."})
-m.point("Thoughts", "ThinkFork", "ThoughtSpot", 91, 0,
-        {"PlayerThinkScript.think": "The sign points up the tower. The prisoners must be up there."})
+m.point("Thoughts", "ThinkFork", "ThoughtSpot", 99.5, 0,
+        {"PlayerThinkScript.think": "The yard gate is shut, and the sign points up. The prisoners must be up there."})
 m.point("Thoughts", "ThinkInnerGate", "ThoughtSpot", 172, 0,
         {"PlayerThinkScript.think": "The inner gate. Its keeper will not let me pass for the asking."})
 m.point("Thoughts", "GateTaken", "ThoughtSpot", 45, 0,
@@ -280,8 +281,8 @@ m.point("Thoughts", "GateTaken", "ThoughtSpot", 45, 0,
 m.rect("Thoughts", "GatehouseStep", "MessageStep", 44, 46, -1, 0, {"Complete_Quest_MSG.message": "GateTaken"})
 
 m.obj_layer("Signs")
-m.point("Signs", "ForkSign", "GuideSign", 93, 0, {"Zone:ArrowColl_Script.rightArrow": False})
-m.rect("Signs", "ArrowOn", "ArrowZone", 93.5, 95.5, 0, 3, {"active": False, "ArrowColl_Script.arrow": "ForkSign/Arrow"})
+m.point("Signs", "ForkSign", "GuideSign", 105, 0, {"Zone:ArrowColl_Script.rightArrow": False})
+m.rect("Signs", "ArrowOn", "ArrowZone", 100.5, 103, 0, 3, {"active": False, "ArrowColl_Script.arrow": "ForkSign/Arrow"})
 
 m.obj_layer("Counters")
 m.point("Counters", "GateCount", "GateTally", 0, 0, {"KillCountZorvaEvent.events": {"calls": [

@@ -87,12 +87,14 @@ while (f < maxFrames && step <= route.Count)
         bool foeRight = foe.Transform.Position.X > pos.X;
         float dx = MathF.Abs(foe.Transform.Position.X - pos.X);
         bool foeFacesHero = (foe.Transform.LocalScale.X > 0) != foeRight;
-        if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
+        // Inside a big creature the facing flips every frame: step out first.
+        if (foe is BallAndChain && dx < 0.9f) want.Add(foeRight ? Key.A : Key.D);
+        else if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
         // A raised shield is passed with a roll, then struck from behind.
         else if (foe is OldMan { shield: true } && foeFacesHero && dx < 2.2f && f - lastRoll > 90) { Tap(Key.K); lastRoll = f; }
-        else if (dx < 0.8f) { if (f % 18 == 0) Tap(Key.L); }
+        else if (dx < (foe is BallAndChain ? 2.0f : 0.8f)) { if (f % 18 == 0) Tap(Key.L); }
         else if (foe.CurrentState is 2 or 3) want.Add(Key.J);
-        else if (dx > (foe is BallAndChain ? 1.6f : 2.0f)) want.Add(foeRight ? Key.D : Key.A);
+        else if (dx > (foe is BallAndChain ? 2.0f : 2.0f)) want.Add(foeRight ? Key.D : Key.A);
         else if (f % 18 == 0) Tap(Key.L);
     }
     else
@@ -171,7 +173,7 @@ while (f < maxFrames && step <= route.Count)
     e.Step(1f / 60f);
     f++;
     stepFrames++;
-    if (trace && (stepFrames == 0 || f % 15 == 0)) Console.Error.WriteLine($"  f {f} step {step} {string.Join(' ', cmd)} at {hero.Transform.Position} {hero.state}");
+    if (trace && (stepFrames == 0 || f % 15 == 0)) Console.Error.WriteLine($"  f {f} step {step} {string.Join(' ', cmd)} at {hero.Transform.Position} {hero.state} foe {foe?.GameObject.Name} {foe?.CurrentState}");
     string qs = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
     if (qs != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {qs} hero {hero.Transform.Position} hp {hero.health}"); lastQuest = qs; }
     if (f % 600 == 0) Console.Error.WriteLine($"frame {f}: step {step} {string.Join(' ', cmd)} hero {hero.Transform.Position} hp {hero.health}");
