@@ -11,11 +11,6 @@ from mapkit import Map, SCENES
 W, TOP, BOTTOM = 196, 34, -4
 m = Map(W, TOP, BOTTOM, "keep")
 
-m.image("Sky", "bg_keep_sky.png", "Sky", 0, 0.05)
-m.image("Peaks", "bg_keep_peaks.png", "Far", 120, 0.2)
-m.image("Towers", "bg_keep_towers.png", "Middle", 200, 0.4)
-m.image("CurtainWall", "bg_keep_wall.png", "Near", 280, 0.6)
-
 m.decor_layer("Back", {"sortingLayer": "Buildings"})
 m.decor_layer("Decor", {"sortingLayer": "Buildings", "orderInLayer": 1})
 m.material("Stone", "keep_stone", {"sortingLayer": "Ground"})
