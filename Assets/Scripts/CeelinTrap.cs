@@ -25,6 +25,8 @@ public class CeelinTrap : Behaviour, IDrawGizmos
     public AudioSource? attackSound2;
     /// <summary>On screen.</summary>
     public bool working;
+    /// <summary>Half the falling block's width: only a hero whose middle is under the block is struck.</summary>
+    public float blockHalfWidth = 0.8f;
 
     // The trap's int "state".
     private const int AtRest = 0;
@@ -70,7 +72,12 @@ public class CeelinTrap : Behaviour, IDrawGizmos
         Game.Physics.OverlapCircleAll(centre, attackRange, playerLayer, _hits);
         float x = Transform.Position.X;
         for (int i = 0; i < _hits.Count; i++)
-            _hits[i].GetComponentInParent<Playermovement>()?.TakeDamage(damage, x);
+        {
+            var hero = _hits[i].GetComponentInParent<Playermovement>();
+            // The reach circle pokes out past the block's sides; beside the block is safe.
+            if (hero == null || MathF.Abs(hero.Transform.Position.X - centre.X) > blockHalfWidth) continue;
+            hero.TakeDamage(damage, x);
+        }
         _hits.Clear();
     }
 

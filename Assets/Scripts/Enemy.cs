@@ -77,6 +77,7 @@ public class Enemy : Behaviour
     // Alarm zones found by a strike; reused so a strike allocates nothing.
     [NotCopied] private readonly List<GizmoScript> _zones = new();
     [NotCopied] private int _stateParam = -1;
+    [NotCopied] private bool _killCounted;
 
     /// <summary>The enemy state (int "state" of the animation controller).</summary>
     protected int EnemyState
@@ -146,8 +147,13 @@ public class Enemy : Behaviour
         }
         else EnemyState = EnemyStates.Idle;
 
-        // 4. The errand's count comes back with the enemy.
-        if (npcButton_AfterDead != null) npcButton_AfterDead.killCount = npcButton_AfterDead.saveKillCount;
+        // 4. The errand's count comes back with the enemy: its own kill, not the whole count, or the kills of
+        // enemies that stay dead elsewhere would be lost and the errand could never be done.
+        if (_killCounted)
+        {
+            _killCounted = false;
+            npcButton_AfterDead?.KillReturned();
+        }
 
         // 5.
         dim = false;
@@ -256,7 +262,11 @@ public class Enemy : Behaviour
             if (zone != null) zone.enabled = false;
         }
 
-        npcButton_AfterDead?.KillCount();
+        if (npcButton_AfterDead != null)
+        {
+            npcButton_AfterDead.KillCount();
+            _killCounted = true;
+        }
 
         if (svaeEnemy) GameObject.SetActive(false);
         else Destroy(GameObject);

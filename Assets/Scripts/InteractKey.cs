@@ -30,6 +30,7 @@ public class InteractKey : Behaviour
     [NotCopied] private ShopButton[] _shops = Array.Empty<ShopButton>();
     [NotCopied] private NPC_Button[] _talks = Array.Empty<NPC_Button>();
     [NotCopied] private (Button Button, LiftScript Lift)[] _lifts = Array.Empty<(Button, LiftScript)>();
+    [NotCopied] private LiftCallZone?[] _liftZones = Array.Empty<LiftCallZone?>();
     [NotCopied] private Button? _glyphOn;
 
     /// <summary>The button the key would press now (null: none, or a talk has the key).</summary>
@@ -57,6 +58,12 @@ public class InteractKey : Behaviour
         // A lift button hidden until the hero reaches the shaft is not among the active buttons yet.
         foreach (var zone in FindObjectsOfType<LiftCallZone>()) AddLifts(zone.liftButton?.GetComponent<Button>());
         _lifts = lifts.ToArray();
+        // The shaft a lift's button belongs to: standing anywhere in it, at either stop, the key calls the lift.
+        var zones = FindObjectsOfType<LiftCallZone>().ToArray();
+        _liftZones = new LiftCallZone?[_lifts.Length];
+        for (int i = 0; i < _lifts.Length; i++)
+            foreach (var zone in zones)
+                if (zone.liftButton != null && zone.liftButton == _lifts[i].Button.GameObject) _liftZones[i] = zone;
         glyphObject?.SetActive(false);
     }
 
@@ -104,8 +111,11 @@ public class InteractKey : Behaviour
         for (int i = 0; i < _lifts.Length; i++)
         {
             var (button, lift) = _lifts[i];
-            if (lift == null || lift.IsDestroyed || !AtLift(lift, hero)) continue;
-            Consider(button.GameObject, lift.Transform.Position);
+            if (lift == null || lift.IsDestroyed) continue;
+            bool inShaft = _liftZones[i] is { IsDestroyed: false, HeroInside: true };
+            if (!inShaft && !AtLift(lift, hero)) continue;
+            // Called from a stop, the button counts as right where the hero stands.
+            Consider(button.GameObject, inShaft ? new Vector2(hero.X, lift.Transform.Position.Y) : lift.Transform.Position);
         }
         return best;
     }

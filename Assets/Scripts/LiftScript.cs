@@ -17,6 +17,10 @@ public class LiftScript : Behaviour
     public Rigidbody? rb;
     public AudioSource? cogsSound;
     public AudioSource? liftStopSound;
+    /// <summary>The hero, whose place decides whether a press rides the lift or calls it (found when empty).</summary>
+    public Playermovement? player;
+    /// <summary>How far above the deck (world units) the hero still counts as standing on it.</summary>
+    public float boardHeight = 2f;
 
     // Set up at creation: a stop may report before the first frame.
     protected override void OnCreate()
@@ -32,9 +36,20 @@ public class LiftScript : Behaviour
         else if (goUp) rb!.Velocity = new Vector2(0f, 0.5f * speed);
     }
 
-    /// <summary>Sends the lift to the other stop, or turns it round while it rides.</summary>
+    protected override void OnFirstFrame() => player ??= FindObjectOfType<Playermovement>();
+
+    /// <summary>
+    /// A press at the lift. The hero on the deck (or level with it) rides it to the other stop, or turns it
+    /// round while it rides; the hero waiting at a stop above or below calls it to him, from wherever it
+    /// stands or rides, so the lift can never be left out of his reach.
+    /// </summary>
     public void Lift()
     {
+        if (player != null && Call(player.Transform.Position.X, player.Transform.Position.Y))
+        {
+            cogsSound?.Play();
+            return;
+        }
         if (MathF.Abs(rb!.Velocity.Y) > 0.5f)
         {
             if (goUp) { goDown = true; goUp = false; }
@@ -43,6 +58,28 @@ public class LiftScript : Behaviour
         else if (upBool) goDown = true;
         else goUp = true;
         cogsSound?.Play();
+    }
+
+    // True when the hero is off the deck, at a stop: the lift heads for him, or waits there for him.
+    private bool Call(float heroX, float heroY)
+    {
+        var box = GetComponent<Collider>();
+        if (box == null) return false;
+        var b = box.Bounds;
+        bool moving = goUp || goDown;
+        if (heroY > b.Max.Y + boardHeight)
+        {
+            // Resting at the upper stop it is already at his stop.
+            if (moving || !upBool) { goUp = true; goDown = false; }
+            return true;
+        }
+        if (heroY < b.Min.Y - 1f)
+        {
+            if (moving || upBool) { goDown = true; goUp = false; }
+            return true;
+        }
+        // Level with a resting lift but not on its deck: it is at his stop already, so it waits for him.
+        return !moving && (heroX < b.Min.X || heroX > b.Max.X);
     }
 
     protected override void OnTriggerStart(Collider other)

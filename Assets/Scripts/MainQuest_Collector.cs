@@ -33,6 +33,9 @@ public class MainQuest_Collector : Behaviour
     /// <summary>Per quest: switched off the first time it becomes active (entries may be empty).</summary>
     public GameObject?[] questRemoveTasks = Array.Empty<GameObject?>();
 
+    /// <summary>Every active quest keeps its line (side quests run side by side); otherwise one line at a time.</summary>
+    public bool showAll;
+
     [NotCopied] private bool[] _started = Array.Empty<bool>();
     [NotCopied] private bool[] _done = Array.Empty<bool>();
     [NotCopied] private bool[] _metEarly = Array.Empty<bool>();
@@ -69,8 +72,9 @@ public class MainQuest_Collector : Behaviour
         if (no < 0 || !Known(no)) return;
 
         // Only one display at a time: every active quest's display is hidden, the quests stay active.
-        for (int i = 0; i < activeQuestList.Length; i++)
-            if (activeQuestList[i]) Show(i, false);
+        if (!showAll)
+            for (int i = 0; i < activeQuestList.Length; i++)
+                if (activeQuestList[i]) Show(i, false);
 
         activeQuestList[no] = true;
         Show(no, true);
@@ -110,7 +114,7 @@ public class MainQuest_Collector : Behaviour
         {
             if (!activeQuestList[i]) continue;
             state = i;
-            Show(i, false);
+            if (!showAll) Show(i, false);
             break;
         }
     }

@@ -121,6 +121,12 @@ public class NPC_Button : Behaviour
     public Image? portrait;
     /// <summary>This person's own animation: int "state" 2 while a talk is open, 0 after (optional).</summary>
     public Animator? speakerAnim;
+    /// <summary>Where the errand's kills show as they are made (optional), e.g. the quest's line.</summary>
+    public Text? killCountText;
+    /// <summary>The line shown there: {0} kills made, {1} kills asked.</summary>
+    public string killCountFormat = "";
+    /// <summary>A talk that opens by itself waits while a hostile creature is this close to the hero (world units).</summary>
+    public float enemyClearance = 8f;
 
     /// <summary>A talk is open (the dialogue box is showing).</summary>
     public bool IsTalking => dialogueBox != null ? dialogueBox.ActiveInHierarchy : _talking;
@@ -137,6 +143,13 @@ public class NPC_Button : Behaviour
     [NotCopied] private long _closedFrame = -1;
     [NotCopied] private int _typingLine = -1;
     [NotCopied] private bool _armAfterTalk;
+    [NotCopied] private bool _eastWasDown;
+    [NotCopied] private bool _killsDone;
+    [NotCopied] private int _shownKills = -1;
+    [NotCopied] private bool _openWhenSafe;
+    [NotCopied] private bool _selfStarted;
+    [NotCopied] private Playermovement? _hero;
+    [NotCopied] private readonly List<Enemy> _enemies = new();
 
     private const int TalkingState = 2;
     private const float NameLetterSeconds = 0.002f;
@@ -155,9 +168,11 @@ public class NPC_Button : Behaviour
         objectiveNum_save = objectiveNumber;
         completeObjNum_save = completeObjectNum;
         saveKillCount = killCount;
+        ShowKills();
         touchCtrl ??= FindObjectOfType<TouchCtrl>();
         quickLoad ??= FindObjectOfType<QuickLoad>();
         coll ??= GetComponent<Collider>();
+        _hero = touchCtrl?.thePlayer ?? FindObjectOfType<Playermovement>();
 
         // A talk offered from the start shows its mark like one armed later.
         if (isButton) punchMark?.SetActive(true);
@@ -221,6 +236,7 @@ public class NPC_Button : Behaviour
 
         // 3. The talk ends.
         _closedFrame = Engine?.Time.FrameCount ?? -1;
+        _selfStarted = false;
         talk_num += 1;
         resumeUI?.SetActive(true);
         dialogueBox?.SetActive(false);
@@ -316,7 +332,9 @@ public class NPC_Button : Behaviour
         // 1.
         killCount -= 1;
         Game.Log.Info("kill");
+        ShowKills();
         if (killCount > 0) return;
+        _killsDone = true;
 
         // 2.
         Game.Log.Info("killssss");
@@ -343,7 +361,30 @@ public class NPC_Button : Behaviour
         }
     }
 
-    public void ResetKillCount() => killCount = saveKillCount;
+    public void ResetKillCount()
+    {
+        killCount = saveKillCount;
+        _killsDone = false;
+        ShowKills();
+    }
+
+    /// <summary>An enemy whose kill counted here came back: that kill is to be made again, unless the errand is done.</summary>
+    public void KillReturned()
+    {
+        if (_killsDone) return;
+        killCount = Math.Min(killCount + 1, saveKillCount);
+        ShowKills();
+    }
+
+    // The count on its line, rebuilt only when it changes.
+    private void ShowKills()
+    {
+        if (killCountText == null || killCountFormat.Length == 0) return;
+        int made = Math.Clamp(saveKillCount - killCount, 0, saveKillCount);
+        if (made == _shownKills) return;
+        _shownKills = made;
+        killCountText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, killCountFormat, made, saveKillCount);
+    }
 
     /// <summary>Restarts the primary dialogue half a second from now.</summary>
     public void Retry() => StartSequence(Delayed_retry());
@@ -373,8 +414,91 @@ public class NPC_Button : Behaviour
     private IEnumerator<Wait> DelayedFunction_DialoguePannelRoutine()
     {
         yield return Wait.Seconds(cutSceneDialogTime);
+        OpenWhenSafe();
+    }
+
+    // A talk that starts by itself opens only once no hostile creature is near the hero, so he is never
+    // held still within a strike's reach; until then it waits.
+    private void OpenWhenSafe()
+    {
+        if (EnemyNearHero())
+        {
+            _openWhenSafe = true;
+            return;
+        }
+        _openWhenSafe = false;
+        if (noTalkButtonBool && startCuScene != null)
+        {
+            startCuScene.SetActive(true);
+            startCuScene = null;
+        }
         wholeCanvas?.SetActive(true);
         FirstSentence();
+        _selfStarted = IsTalking;
+        // Entered before its first frame counted the lines: it opens at that frame instead.
+        if (!IsTalking && maxSentence == 0 && sentences.Length > 0) _openWhenSafe = true;
+        StopHero();
+    }
+
+    /// <summary>A creature that could hurt the hero is within <see cref="enemyClearance"/> of him.</summary>
+    public bool EnemyNearHero()
+    {
+        var hero = _hero ?? touchCtrl?.thePlayer;
+        if (hero == null || GameObject.Scene == null) return false;
+        var at = hero.Transform.Position;
+        _enemies.Clear();
+        GameObject.Scene.FindAll(_enemies);
+        bool near = false;
+        for (int i = 0; i < _enemies.Count && !near; i++)
+        {
+            var e = _enemies[i];
+            if (!e.IsActiveAndEnabled || e.dim || e.health <= 0f) continue;
+            // A friendly or talking guard (the speaker himself, a yielded captain) is no threat.
+            if (e is OldMan { guard: true } or OldMan { talkEnemy: true }) continue;
+            // A rooted plant cannot come to him and its shots cannot hurt a held hero: only its bite counts.
+            if (e is PiranaPlant plant)
+            {
+                var mouth = plant.attackPoint != null ? plant.attackPoint.Position : plant.Transform.Position;
+                near = !plant.guard && System.Numerics.Vector2.Distance(mouth, at) < plant.attackRange + 1f;
+            }
+            else near = System.Numerics.Vector2.Distance(e.Transform.Position, at) < enemyClearance;
+        }
+        _enemies.Clear();
+        return near;
+    }
+
+    /// <summary>
+    /// The back key (Escape, the pad's east) ends the open talk. A talk offered by a button is left unheard
+    /// and offered again; one that opened by itself skips to its end, so the story it carries goes on.
+    /// </summary>
+    public void LeaveTalk()
+    {
+        if (!IsTalking) return;
+        if (_hero != null) _hero.TalkLeftFrame = Time.FrameCount;
+        int shown = Math.Max(subTalkNo, 0);
+        int start = Math.Max(sentenceNo - shown, 0);
+        int lines = talk_num < all_Talk_No_arrayNO.Length ? all_Talk_No_arrayNO[talk_num] : shown;
+        if (_selfStarted || noTalkButtonBool)
+        {
+            sentenceNo = Math.Min(start + lines, maxSentence);
+            subTalkNo = lines;
+            ContinueDialogue();
+            return;
+        }
+        StopTyping();
+        ClearLabels();
+        sentenceNo = start;
+        subTalkNo = 0;
+        _talking = false;
+        dialogueBox?.SetActive(false);
+        continueButton?.SetActive(false);
+        resumeUI?.SetActive(true);
+        HoldHero(false);
+        speakerAnim?.SetInteger("state", 0);
+        Set_isButtonBool();
+        bool offer = _heroInside && HasLineLeft;
+        wholeCanvas?.SetActive(offer);
+        button?.SetActive(offer);
     }
 
     // ------------------------------------------------------------------ typing
@@ -454,18 +578,8 @@ public class NPC_Button : Behaviour
         if (!other.GameObject.CompareTag("Player")) return;
         _heroInside = true;
 
-        // 1. A self-speaking person speaks at once and stops the hero.
-        if (noTalkButtonBool)
-        {
-            if (startCuScene != null)
-            {
-                startCuScene.SetActive(true);
-                startCuScene = null;
-            }
-            wholeCanvas?.SetActive(true);
-            FirstSentence();
-            StopHero();
-        }
+        // 1. A self-speaking person speaks and stops the hero, once no enemy is near him.
+        if (noTalkButtonBool) OpenWhenSafe();
 
         // 2. A person with nothing left to say offers no button (a yielded captain struck again).
         if (isButton && HasLineLeft)
@@ -479,6 +593,8 @@ public class NPC_Button : Behaviour
     {
         if (!other.GameObject.CompareTag("Player")) return;
         _heroInside = false;
+        // A self-speaking person waiting for the way to clear speaks at the next entry instead.
+        if (noTalkButtonBool) _openWhenSafe = false;
         if (!isButton) return;
         button?.SetActive(false);
         wholeCanvas?.SetActive(false);
@@ -506,12 +622,22 @@ public class NPC_Button : Behaviour
         bool south = input.IsControlDown(GamepadControl.South);
         bool southPressed = south && !_southWasDown, northPressed = InteractKey.PadPressed(input);
         _southWasDown = south;
+        bool east = input.IsControlDown(GamepadControl.East);
+        bool eastPressed = east && !_eastWasDown;
+        _eastWasDown = east;
         bool interactKey = HeroBindings.AnyDown(input, touchCtrl?.InteractKeys ?? InteractKey.DefaultKeys);
         // An open panel (pause, bag, shop) has the keys: no talk opens or moves on behind it.
         if (Game.Ui.Navigation.HasKeys || touchCtrl?.thePlayer is { PanelOpen: true }) return;
 
+        if (_openWhenSafe && !IsTalking && !EnemyNearHero()) OpenWhenSafe();
+
         if (IsTalking)
         {
+            if (input.GetKeyDown(Key.Escape) || eastPressed)
+            {
+                LeaveTalk();
+                return;
+            }
             // The press that opened the talk does not also skip its first line.
             if (Time.FrameCount == _openedFrame) return;
             if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) ||
@@ -530,6 +656,8 @@ public class NPC_Button : Behaviour
     // While a talk is shown the hero's controls rest, so keys that continue the talk do not also jump or strike.
     private void HoldHero(bool hold)
     {
+        var hero = touchCtrl?.thePlayer ?? _hero;
+        if (hero != null) hero.TalkHeld = hold;
         if (touchCtrl == null) return;
         if (hold) StopHero();
         touchCtrl.enabled = !hold;

@@ -283,7 +283,7 @@ public class OldMan : Enemy, IDrawGizmos
         }
     }
 
-    private bool HeroTargetable() => player1 == null || (!player1.InvisibleBool && !player1.death);
+    private bool HeroTargetable() => player1 == null || (!player1.InvisibleBool && !player1.death && !player1.TalkHeld);
 
     /// <summary>The hero is strictly inside the watch box.</summary>
     private bool HeroInWatchBox()

@@ -38,6 +38,8 @@ public class PanelKeys : Behaviour
         bool open = hero.PanelOpen;
         // Escape that already went back in a panel (its cancel button) is spent.
         bool back = (input.GetKeyDown(Key.Escape) && !nav.CancelledThisFrame) || (_wasOpen && input.WasActionFired("Menue"));
+        // Escape that just ended a talk is spent too.
+        if (hero.TalkLeftFrame == Time.FrameCount) back = false;
         bool bag = input.GetKeyDown(Key.I) || input.GetKeyDown(Key.Tab) || (_wasOpen && input.WasActionFired("Inventory"));
 
         if (back)

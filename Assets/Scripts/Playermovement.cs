@@ -287,6 +287,11 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>Target frame rate.</summary>
     public int fps = 60;
 
+    /// <summary>A talk holds the hero: he cannot act, so nothing may hurt him and guards leave him be.</summary>
+    public bool TalkHeld { get; internal set; }
+    /// <summary>The frame in which a talk was left with the back key, so that key opens nothing else.</summary>
+    internal long TalkLeftFrame { get; set; } = -1;
+
     // Cached parameter id of the animation's int "state", so the late frame allocates nothing.
     [NotCopied] private int _stateParam = -1;
 
@@ -1014,6 +1019,8 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>A hit from an enemy at <paramref name="xPosition"/>: the shield, the difficulty and death are the hero's own.</summary>
     public void TakeDamage(float damage, float xPosition)
     {
+        // A hero held by a talk cannot defend himself.
+        if (TalkHeld) return;
         float x = Transform.Position.X;
         bool blocking = state == State.blockIdle || state == State.block;
         bool facesAttacker = FacingRight ? xPosition >= x : xPosition <= x;
@@ -1072,6 +1079,8 @@ public class Playermovement : Behaviour, IDrawGizmos
         if (!rebornBool || rebornCurrentBool)
         {
             singleRebornBool = true;
+            // A death while the last rebirth screen still fades starts that screen over, or no rebirth would follow.
+            if (skull is { ActiveSelf: true }) skull.SetActive(false);
             skull?.SetActive(true);
             death = true;
             health = 0f;

@@ -32,6 +32,12 @@ public sealed class InputFeed
     public void TapKey(Key key) => _input.FeedKeyTap(key);
 
     /// <summary>
+    /// One press of the key since the last frame, counted: two presses between two frames are two presses,
+    /// the second one reported in the next frame.
+    /// </summary>
+    public void PressKey(Key key) => _input.FeedKeyPress(key);
+
+    /// <summary>
     /// A pointer this frame: the mouse (<see cref="PointerState.MouseId"/>, reported every frame, down while
     /// its main button is held) or a touch (its id, reported while the finger is down). A touch that is no
     /// longer reported, or reported up, counts as released where it was last seen.

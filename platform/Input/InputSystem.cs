@@ -26,6 +26,10 @@ public sealed class InputSystem
     private readonly bool[] _released = new bool[InputCounts.Keys];
     private readonly bool[] _feedHeld = new bool[InputCounts.Keys];
     private readonly bool[] _feedTap = new bool[InputCounts.Keys];
+    private readonly int[] _feedPresses = new int[InputCounts.Keys];
+    // Presses beyond one in a frame, reported one a frame after it so none is lost.
+    private readonly int[] _carriedPresses = new int[InputCounts.Keys];
+    private const int MaxCarriedPresses = 3;
 
     private struct PointerSlot
     {
@@ -183,6 +187,7 @@ public sealed class InputSystem
         Frame++;
         Array.Clear(_feedHeld);
         Array.Clear(_feedTap);
+        Array.Clear(_feedPresses);
         Array.Clear(_padReported);
         Array.Clear(_feedButtons);
         Array.Clear(_feedAxes);
@@ -204,13 +209,19 @@ public sealed class InputSystem
         for (int k = 0; k < _held.Length; k++)
         {
             bool now = _feedHeld[k], was = _held[k], tap = _feedTap[k];
-            _pressed[k] = now && !was || tap && !was;
-            _released[k] = !now && was || tap && !now;
+            bool edge = now && !was || tap && !was;
+            // Counted presses are the same presses the edge shows, or more of them (a key let go and
+            // pressed again, or pressed twice, between two frames).
+            int presses = Math.Max(_feedPresses[k], edge ? 1 : 0) + _carriedPresses[k];
+            _pressed[k] = presses > 0;
+            _carriedPresses[k] = presses > 1 ? Math.Min(presses - 1, MaxCarriedPresses) : 0;
+            _released[k] = !now && was || tap && !now || presses > 0 && !now || _feedPresses[k] > 0 && was;
             _held[k] = now;
         }
     }
 
     internal void FeedKeyHeld(Key key) { if ((uint)key < (uint)_feedHeld.Length && key != Key.None) _feedHeld[(int)key] = true; }
+    internal void FeedKeyPress(Key key) { if ((uint)key < (uint)_feedPresses.Length && key != Key.None) _feedPresses[(int)key]++; }
     internal void FeedKeyTap(Key key) { if ((uint)key < (uint)_feedTap.Length && key != Key.None) _feedTap[(int)key] = true; }
 
     private void StartPointers()

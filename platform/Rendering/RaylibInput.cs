@@ -52,6 +52,16 @@ internal sealed class RaylibInput : IInputBackend
         return list.ToArray();
     }
 
+    // The window's key codes to ours, for the queue of presses.
+    private static readonly Dictionary<int, Key> ByCode = BuildCodes();
+
+    private static Dictionary<int, Key> BuildCodes()
+    {
+        var codes = new Dictionary<int, Key>();
+        foreach (var (rl, key) in Keys) codes[(int)rl] = key;
+        return codes;
+    }
+
     public void Poll(InputFeed feed)
     {
         foreach (var (rl, key) in Keys)
@@ -60,6 +70,9 @@ internal sealed class RaylibInput : IInputBackend
             // A press and release between two frames still counts once.
             else if (RL.Raylib.IsKeyPressed(rl)) feed.TapKey(key);
         }
+        // Every press since the last frame, in order: two quick presses of one key are two presses.
+        for (int code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
+            if (ByCode.TryGetValue(code, out var pressed)) feed.PressKey(pressed);
 
         var mouse = RL.Raylib.GetMousePosition();
         if (RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left)) feed.SetPointer(PointerState.MouseId, mouse, true);

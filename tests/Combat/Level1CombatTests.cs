@@ -65,7 +65,8 @@ public class Level1CombatTests
         Assert.Equal(hero.maxHealth, hero.health);
         Assert.False(skull.ActiveSelf);
         Assert.Equal(0f, captionOverWorld);
-        Assert.Equal(31f, hero.Transform.Position.X, 1);
+        // The tavern's point stands west of the first guard's beat, out of every creature's reach.
+        Assert.Equal(e.Scene.Find("RespawnPoints/Tavern")!.Transform.Position.X, hero.Transform.Position.X, 1);
         Assert.Equal(1, hero.load!.state);
         Assert.Equal(50f, shielded.health);
         Assert.Equal(roomBase, grading.saturation, 3);

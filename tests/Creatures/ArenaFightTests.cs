@@ -33,6 +33,8 @@ public class ArenaFightTests
         e.Input.UseScript(InputScript.Load(TestEngine.Fixture("creatures/" + fight.Input), e.Input.Actions));
         var hero = e.Scene.FindFirst<Playermovement>()!;
         var obj = e.Scene.Find(fight.Creature)!;
+        // The arena's bees dive at a hero who comes near; they keep out of the other creatures' fights.
+        foreach (var bee in e.Scene.FindAll<Bee>()) bee.noticeRange = 0f;
         var enemy = obj.GetComponent<Enemy>();
         var wizard = obj.GetComponent<Wizard>();
         var casts = "";

@@ -226,6 +226,30 @@ public class BruteWizardTrapTests
         Assert.Equal(drops, seen);
     }
 
+    [Theory]
+    // the hero's x against the trap's (its block is 1.6 wide, its reach circle 1 around the impact) -> hurt
+    [InlineData(0f, true)]
+    [InlineData(0.7f, true)]
+    [InlineData(1.1f, false)]
+    [InlineData(1.5f, false)]
+    public void The_trap_hurts_only_under_its_block(float dx, bool hurt)
+    {
+        using var c = new CreatureRig();
+        var hero = c.Rig.Hero(dx, withPost: false);
+        var trap = c.Add<CeelinTrap>(0f, 3f, configure: t =>
+        {
+            t.playerLayer = c.Rig.Mask("Player");
+            t.damage = 12f;
+            t.attackRange = 1f;
+            var p = c.Scene.CreateObject("Point", t.Transform);
+            p.Transform.LocalPosition = new Vector2(0f, -2.5f);
+            t.attackPoint = p.Transform;
+        });
+        c.Run(1);
+        trap.Attck();
+        Assert.Equal(hurt, hero.health < 100f);
+    }
+
     [Fact]
     public void The_trap_hurts_only_the_hero_below_it_at_the_impact()
     {

@@ -41,6 +41,34 @@ public class Level1StoryOrderTests
             }
         }
 
+        public int BulliesFelled;
+
+        // What the strip shows: the current main quest's own text, and every side quest in play on a line of
+        // its own, Pip's with his count.
+        public void CheckStrip(string after)
+        {
+            var info = E.Scene.FindFirst<LevelInfo>()!;
+            int main = Array.IndexOf(Main.activeQuestList, true);
+            for (int i = 0; i < Main.questList.Length; i++)
+            {
+                var line = Main.questList[i]!;
+                Assert.True(line.ActiveSelf == (i == main), $"after {after}: main line {i} shown {line.ActiveSelf}");
+                if (i == main) Assert.Equal(info.quests[i], line.GetComponent<Platform.UI.Text>()!.text);
+            }
+            var tops = new List<float>();
+            for (int i = 0; i < Side.questList.Length; i++)
+            {
+                var line = Side.questList[i]!;
+                Assert.True(line.ActiveSelf == Side.activeQuestList[i], $"after {after}: side line {i} shown {line.ActiveSelf}, active {Side.activeQuestList[i]}");
+                if (!line.ActiveSelf) continue;
+                Assert.DoesNotContain(line.Transform.LocalPosition.Y, tops);
+                tops.Add(line.Transform.LocalPosition.Y);
+                var text = line.Find("Text")!.GetComponent<Platform.UI.Text>()!.text;
+                if (i == 0) Assert.Contains($"{Math.Min(BulliesFelled, 3)} / 3", text);
+                else Assert.Equal(info.sideQuests[i], text);
+            }
+        }
+
         // The hero stands at x on the street; any talk that opens is read to its end.
         public void GoTo(float x, int frames = 30)
         {
@@ -70,7 +98,22 @@ public class Level1StoryOrderTests
             Converse(10);
         }
 
-        public void Kill(string guard) { Comp<OldMan>(guard).death(); Step(2); }
+        public void Kill(string guard)
+        {
+            if (guard is "GuardShield" or "GuardQuick" or "GuardFood" && Comp<OldMan>(guard).GameObject.ActiveSelf) BulliesFelled++;
+            Comp<OldMan>(guard).death();
+            Step(2);
+        }
+
+        // A death and the rebirth at the section's point: the section's guards stand again.
+        public void Die()
+        {
+            Hero.TakeDamage(100000f, Hero.Transform.Position.X + 1f);
+            for (int i = 0; i < 1800 && (Hero.death || Hero.skull!.ActiveSelf); i++) Step();
+            Assert.False(Hero.death, "no rebirth");
+            var respawned = new[] { "GuardShield", "GuardQuick", "GuardFood" };
+            BulliesFelled = respawned.Count(g => !E.Scene.Find(g)!.ActiveSelf);
+        }
     }
 
     // Each step is what the player does; the hero is set where it happens.
@@ -94,6 +137,16 @@ public class Level1StoryOrderTests
                 while (hale.health > hale.healthLimit) hale.TakeDamage(10f, hale.Transform.Position.X + 1f);
                 s.Converse(10);
                 break;
+            case "pip": s.GoTo(3.2f); s.Talk("Pip"); break;
+            case "shield": s.Kill("GuardShield"); break;
+            case "quick": s.Kill("GuardQuick"); break;
+            case "die": s.Die(); break;
+            case "osric": s.Talk("Osric"); break;
+            case "bram":
+                s.Hero.money = 30;
+                s.Talk("Bram");
+                s.Converse(10);
+                break;
             default: throw new ArgumentException(step);
         }
     }
@@ -110,10 +163,19 @@ public class Level1StoryOrderTests
     [InlineData("patrol marta luke edda", 4)]
     [InlineData("patrol marta luke edda market", 5)]
     [InlineData("patrol market yield", 1)]
+    // with the side quests taken on the way, and a death between bullies
+    [InlineData("pip patrol shield quick marta luke edda die market captain yield", 6)]
+    [InlineData("patrol osric pip marta bram osric luke edda market captain yield", 6)]
+    [InlineData("pip osric patrol shield marta luke edda die quick market bram osric captain yield", 6)]
     public void Every_order_leads_to_the_gate_and_it_opens_only_at_the_end(string order, int lastQuest)
     {
         using var s = new Story();
-        foreach (var step in order.Split(' ')) Do(s, step);
+        s.CheckStrip("the start");
+        foreach (var step in order.Split(' '))
+        {
+            Do(s, step);
+            s.CheckStrip(step);
+        }
         if (order.Contains("yield"))
         {
             // A captain who has yielded neither talks nor fights again, whenever the line reaches him.
@@ -128,6 +190,11 @@ public class Level1StoryOrderTests
         Assert.True(s.Main.questList[lastQuest]!.ActiveSelf, "the current quest is not shown");
         bool open = lastQuest == 6;
         Assert.Equal(open, s.E.Scene.Find("EndZone")!.ActiveSelf);
+        // The gate is drawn shut and bars the street until the line reaches it, then stands open.
+        var gate = s.Comp<GateBars>("EastGateBars");
+        s.Step(2);
+        Assert.Equal(open, gate.IsOpen);
+        Assert.Equal(!open, gate.GetComponent<Platform.Physics.Collider>()!.enabled);
 
         s.GoTo(99f, 90);
         s.GoTo(100.5f, 90);

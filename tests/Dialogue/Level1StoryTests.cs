@@ -30,7 +30,7 @@ public class Level1StoryTests
         var shown = new List<string>();
         var steps = new List<int> { 0 };
         var atGate = System.Numerics.Vector2.Zero;
-        for (int f = 0; f < 4400; f++)
+        for (int f = 0; f < 8600; f++)
         {
             e.Step(1f / 60f);
             int active = Array.IndexOf(main.activeQuestList, true);
@@ -58,8 +58,8 @@ public class Level1StoryTests
         Assert.True(hero.skillUI!.ActiveSelf, "the end zone did not finish the level");
         // The quest line showed every quest's own text, in order.
         Assert.Equal(7, shown.Count);
-        Assert.StartsWith("Deal with the guard", shown[0]);
-        Assert.StartsWith("Leave Lanternvale", shown[^1]);
+        Assert.StartsWith("Defeat the guard", shown[0]);
+        Assert.StartsWith("Leave by the east gate", shown[^1]);
         // Who spoke on the way (names are typed, so the first full name seen counts).
         foreach (var who in new[] { "Marta", "Luke", "Edda", "Captain Hale", "Tobin" })
             Assert.Contains(speakers, s => s == who);
@@ -126,6 +126,8 @@ public class Level1SideQuestTests
         hero.money = coins;
         Talk(e, bram);
         Assert.Equal(paid ? coins - 10 : coins, hero.money);
+        // Bram says how it went, whatever the purse held.
+        Reply(e, bram, paid ? "Ten coins, counted" : "Your purse is too light");
         Assert.Equal(paid, osric.isButton);
         if (paid)
         {
@@ -139,6 +141,16 @@ public class Level1SideQuestTests
         hero.money = 10;
         Talk(e, bram);
         Assert.Equal(0, hero.money);
+        Reply(e, bram, "Ten coins, counted");
         Assert.True(osric.isButton);
+    }
+
+    // The line a person says after a deed opens by itself; it is read to its end.
+    private static void Reply(Engine e, NPC_Button npc, string starts)
+    {
+        Assert.True(npc.IsTalking, $"{npc.GameObject.Name} said nothing after the deed");
+        Assert.StartsWith(starts, npc.sentences[0]);
+        for (int i = 0; i < 20 && npc.IsTalking; i++) npc.ContinueDialogue();
+        e.Run(2);
     }
 }

@@ -62,6 +62,10 @@ public class Level1TextFitTests
                 Check(e, npc.nameTagText!, npc.sentencesName[i], 1, $"{npc.GameObject.Name} name {i}", problems);
             }
         }
+        // Lines a person says after a deed show in that person's box.
+        foreach (var say in All<SayLines>(e))
+            for (int i = 0; i < say.sentences.Length; i++, lines++)
+                Check(e, say.npc!.displayDialogue!, say.sentences[i], 4, $"{say.GameObject.Name} line {i}", problems);
         Assert.True(lines >= 30, $"only {lines} lines");
         Assert.Empty(problems);
     }

@@ -11,6 +11,7 @@ internal sealed class FakeBackend : IInputBackend
 {
     public readonly HashSet<Key> Held = new();
     public readonly List<Key> Taps = new();
+    public readonly List<Key> Presses = new();
     public bool PadConnected;
     public readonly HashSet<GamepadButton> Buttons = new();
     public float LeftX;
@@ -20,6 +21,8 @@ internal sealed class FakeBackend : IInputBackend
         foreach (var k in Held) feed.SetKey(k, true);
         foreach (var k in Taps) feed.TapKey(k);
         Taps.Clear();
+        foreach (var k in Presses) feed.PressKey(k);
+        Presses.Clear();
         if (!PadConnected) return;
         feed.SetGamepadConnected(0);
         foreach (var b in Buttons) feed.SetGamepadButton(0, b, true);
@@ -80,6 +83,45 @@ public class InputTests
         Assert.True(e.Input.GetKeyDown(Key.W));
         Assert.True(e.Input.GetKeyUp(Key.W));
         Assert.False(e.Input.GetKey(Key.W));
+    }
+
+    [Theory]
+    // presses counted between two frames, the key held at the poll -> frames that see a press
+    [InlineData(1, false, new[] { true, false, false })]
+    [InlineData(2, false, new[] { true, true, false })]
+    [InlineData(2, true, new[] { true, true, false })]
+    [InlineData(9, false, new[] { true, true, true, true, false })]
+    public void Every_press_between_two_frames_counts(int presses, bool heldAfter, bool[] frames)
+    {
+        using var e = Create();
+        var a = new FakeBackend();
+        e.Input.AddBackend(a);
+        e.Step(1 / 60f);
+        for (int i = 0; i < presses; i++) a.Presses.Add(Key.Escape);
+        if (heldAfter) a.Held.Add(Key.Escape);
+        for (int f = 0; f < frames.Length; f++)
+        {
+            e.Step(1 / 60f);
+            Assert.True(frames[f] == e.Input.GetKeyDown(Key.Escape), $"frame {f}: press {e.Input.GetKeyDown(Key.Escape)}");
+        }
+        Assert.Equal(heldAfter, e.Input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void A_key_let_go_and_pressed_again_between_two_frames_is_a_new_press()
+    {
+        using var e = Create();
+        var a = new FakeBackend();
+        e.Input.AddBackend(a);
+        a.Held.Add(Key.E);
+        e.Step(1 / 60f);
+        Assert.True(e.Input.GetKeyDown(Key.E));
+        // Held at both polls, but a press came in between.
+        a.Presses.Add(Key.E);
+        e.Step(1 / 60f);
+        Assert.True(e.Input.GetKeyDown(Key.E));
+        e.Step(1 / 60f);
+        Assert.False(e.Input.GetKeyDown(Key.E));
     }
 
     [Fact]
@@ -253,5 +295,58 @@ public class InputTests
         var ex = Assert.Throws<SceneLoadException>(() => ActionMap.Parse(json, "scenes/data/actions.json"));
         Assert.Equal(field, ex.Field);
         Assert.Contains(problem, ex.Problem);
+    }
+}
+
+public class QuickPressTests
+{
+    [Fact]
+    public void A_double_Escape_between_two_frames_opens_and_closes_the_pause_menu()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        var a = new FakeBackend();
+        e.Input.AddBackend(a);
+        e.Run(3);
+        var hero = e.Scene.FindFirst<Lanternvale.Game.Playermovement>()!;
+        a.Presses.Add(Key.Escape);
+        a.Presses.Add(Key.Escape);
+        var seen = new List<bool>();
+        for (int i = 0; i < 4; i++) { e.Step(1 / 60f); seen.Add(hero.PanelOpen); }
+        Assert.True(seen[0], "the first press did not open the pause menu");
+        Assert.False(hero.PanelOpen, "the second press was lost");
+    }
+}
+
+internal sealed class TapBackend : IInputBackend
+{
+    public Vector2? Tap;
+    public void Poll(InputFeed feed)
+    {
+        if (Tap is { } at) feed.TapPointer(PointerState.MouseId, at);
+        else feed.SetPointer(PointerState.MouseId, new Vector2(5f, 5f), false);
+        Tap = null;
+    }
+}
+
+public class QuickClickTests
+{
+    [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_frame_presses_the_button()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        var mouse = new TapBackend();
+        e.Input.AddBackend(mouse);
+        e.Run(3);
+        var hero = e.Scene.FindFirst<Lanternvale.Game.Playermovement>()!;
+        e.Ui.Layout();
+        var rect = hero.pauseButton!.GetComponent<Lanternvale.Platform.UI.RectTransform>()!;
+        var canvas = (rect.CanvasMin + rect.CanvasMax) * 0.5f;
+        var screen = e.Render.Screen;
+        var scale = hero.pauseButton.GameObject.GetComponentInParent<Lanternvale.Platform.UI.Canvas>()!.ScaleFor(screen.Width, screen.Height);
+        mouse.Tap = new Vector2(canvas.X * scale + screen.Width * 0.5f, screen.Height * 0.5f - canvas.Y * scale);
+        e.Run(2);
+        Assert.True(hero.PanelOpen, "the one-frame click was lost");
     }
 }

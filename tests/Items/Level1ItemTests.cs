@@ -32,16 +32,17 @@ public class Level1ItemTests
     public void The_walk_to_the_end_zone_unlocks_level_2_opens_the_tree_and_a_new_start_keeps_it()
     {
         string folder = TestEngine.TempFolder();
-        // The walkthrough ends at the foot of the last tower; a few steps back is the end zone.
-        var script = File.ReadAllText(TestEngine.Fixture("hero/walkthrough.input")) + "\n600 key down A\n630 key up A\n";
+        // The walkthrough drops from the last tower past the end zone to its foot: the zone takes the
+        // street's whole height there, so that first pass counts, jump or no jump.
+        var script = File.ReadAllText(TestEngine.Fixture("hero/walkthrough.input"));
         var (e, hero) = Start(script, folder);
         using (e)
         {
             // This walk skips the story: the gate opens as it does when the last quest is reached.
             e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!.ActiveQuest(6);
-            e.Run(560);
-            Assert.Equal(1, hero.currentLevel);
-            e.Run(80);
+            for (int f = 0; f < 640 && hero.currentLevel == 1; f++) e.Run(1);
+            Assert.True(hero.Transform.Position.X < 104f, $"the end zone fired only at {hero.Transform.Position}");
+            e.Run(40);
             Assert.Equal(0, e.BehaviourErrorCount);
             Assert.Equal((2, 300), (hero.currentLevel, hero.xpCount));
             Assert.True(hero.skillUI!.ActiveSelf);

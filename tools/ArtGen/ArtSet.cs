@@ -40,6 +40,7 @@ public sealed class ArtSet
         set.Atlases.Add(Props.Build());
         set.Atlases.Add(Buildings.Build());
         set.Atlases.Add(Buildings.BuildDoors());
+        set.Atlases.Add(Gate.Build());
         set.Atlases.Add(Items.Build());
         set.Atlases.AddRange(Ui.Build());
         set.Atlases.AddRange(Villagers.Build());

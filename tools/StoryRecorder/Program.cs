@@ -63,7 +63,9 @@ while (f < 20000)
         want.Remove(Key.D); want.Remove(Key.A);
         bool faceRight = hero.Transform.LocalScale.X > 0;
         bool foeRight = foe.Transform.Position.X > pos.X;
-        if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
+        // Standing inside the guard, a strike misses him: step back out of him first.
+        if (MathF.Abs(foe.Transform.Position.X - pos.X) < 0.45f) want.Add(foeRight ? Key.A : Key.D);
+        else if (faceRight != foeRight) want.Add(foeRight ? Key.D : Key.A);
         // Pressed into the guard, shielding only stalls: trade strikes instead.
         else if (MathF.Abs(foe.Transform.Position.X - pos.X) < 0.8f) { if (f % 18 == 0) Tap(Key.L); }
         else if (foe.CurrentState is 2 or 3) want.Add(Key.J);

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Rendering;
+using Lanternvale.Platform.UI;
+using Xunit;
+
+namespace Lanternvale.Tests.Presentation;
+
+/// <summary>The context prompts of Level1 sit above what they use and never over the hero or a creature.</summary>
+public class ContextPromptTests
+{
+    private static void Run(Engine e, int frames) { for (int i = 0; i < frames; i++) e.Step(1f / 60f); }
+
+    [Fact]
+    public void At_every_door_stall_and_lift_with_a_guard_beside_him_the_prompt_clears_both()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var prompts = e.Scene.FindFirst<ContextPrompts>()!;
+        var guard = e.Scene.Find("GuardShield")!.GetComponent<OldMan>()!;
+        var places = new List<(string name, Behaviour area, GameObject button)>();
+        foreach (var d in e.Scene.FindAll<DoorButton>()) places.Add((d.GameObject.Name, d, d.doorButton!));
+        foreach (var s in e.Scene.FindAll<ShopButton>()) places.Add((s.GameObject.Name, s, s.shopButton!));
+        var zone = e.Scene.FindFirst<LiftCallZone>()!;
+        places.Add(("lift", zone, zone.liftButton!));
+        // A door area may switch a world object instead of showing a button.
+        places.RemoveAll(p => p.button.GetComponent<RectTransform>() == null);
+        Assert.True(places.Count > 10, "too few places to walk");
+        int seen = 0;
+        foreach (var (name, area, button) in places)
+        {
+            var b = area.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds;
+            var at = new Vector2((b.Min.X + b.Max.X) * 0.5f, b.Min.Y + 0.05f);
+            hero.Transform.Position = at;
+            hero.rb!.Velocity = Vector2.Zero;
+            // A guard right beside the hero, facing him, as in a fight at the door.
+            guard.Transform.Position = at + new Vector2(1.2f, 0f);
+            Run(e, 4);
+            if (!button.ActiveInHierarchy) continue;
+            seen++;
+            Assert.True(prompts.TryGetPlaced(button, out var box), $"{name}: its prompt was not placed");
+            var heroBox = ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position);
+            var guardBox = ContextPrompts.PictureBox(guard.GameObject, guard.Transform.Position);
+            Assert.False(box.Intersects(heroBox), $"{name}: the prompt {box} covers the hero {heroBox}");
+            Assert.False(box.Intersects(guardBox), $"{name}: the prompt {box} covers the guard {guardBox}");
+            // Above the thing, close to it: no more than a hero's height over the area's top.
+            // The lift's is over its deck, at the hero's stop.
+            if (name == "lift") b = e.Scene.FindFirst<LiftScript>()!.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds;
+            Assert.InRange(box.Min.Y, b.Max.Y - 0.01f, MathF.Max(b.Max.Y, guardBox.Max.Y) + 3.5f);
+            Assert.InRange((box.Min.X + box.Max.X) * 0.5f, b.Min.X - 0.5f, b.Max.X + 0.5f);
+        }
+        Assert.True(seen >= places.Count - 2, $"only {seen} of {places.Count} prompts showed");
+    }
+
+    [Fact]
+    public void The_lift_prompt_keeps_off_the_hud_buttons()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var zone = e.Scene.FindFirst<LiftCallZone>()!;
+        var b = zone.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds;
+        foreach (float y in new[] { 0.05f, 10.1f })
+        {
+            hero.Transform.Position = new Vector2(b.Max.X - 0.5f, y);
+            hero.rb!.Velocity = Vector2.Zero;
+            Run(e, 6);
+            e.Ui.Layout();
+            var lift = zone.liftButton!.GetComponent<RectTransform>()!;
+            Assert.True(zone.liftButton.ActiveInHierarchy);
+            foreach (var hud in new[] { hero.pauseButton, hero.inventoryButton })
+            {
+                var r = hud!.GetComponent<RectTransform>()!;
+                bool overlap = lift.CanvasMin.X < r.CanvasMax.X && lift.CanvasMax.X > r.CanvasMin.X && lift.CanvasMin.Y < r.CanvasMax.Y && lift.CanvasMax.Y > r.CanvasMin.Y;
+                Assert.False(overlap, $"the lift's button covers {hud.GameObject.Name} with the hero at y {y}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_talk_box_sits_over_its_speaker()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var marta = e.Scene.Find("Marta")!.GetComponent<NPC_Button>()!;
+        hero.Transform.Position = marta.Transform.Position + new Vector2(-1f, 0.05f);
+        Run(e, 3);
+        marta.FirstSentence();
+        Run(e, 3);
+        e.Ui.Layout();
+        var box = marta.dialogueBox!.GetComponent<RectTransform>()!;
+        var cam = Camera.Main!;
+        var screen = e.Render.Screen;
+        var canvas = marta.wholeCanvas!.GetComponent<Canvas>()!;
+        float s = canvas.ScaleFor(screen.Width, screen.Height);
+        // The speaker's screen x lies under the box, and the box's bottom is near his head.
+        var at = cam.WorldToScreenPoint(marta.Transform.Position);
+        float cx = (at.X - screen.Width * 0.5f) / s;
+        Assert.InRange(cx, box.CanvasMin.X, box.CanvasMax.X);
+        float head = (cam.WorldToScreenPoint(ContextPrompts.PictureBox(marta.GameObject, marta.Transform.Position).Max).Y - screen.Height * 0.5f) / s;
+        Assert.InRange(box.CanvasMin.Y - head, 0f, 200f);
+    }
+}
+
+public class HudFadeTests
+{
+    [Fact]
+    public void Hud_pieces_fade_while_the_hero_or_a_creature_is_behind_them_and_only_then()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        for (int i = 0; i < 2; i++) e.Step(1f / 60f);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var fade = e.Scene.FindFirst<HudFade>()!;
+        var panel = e.Scene.Find("CombatCanvas/Hud/Panel")!;
+        var cam = Camera.Main!;
+        // The hero drawn right under the health panel: the camera is held so he stands at the top left.
+        hero.Transform.Position = new Vector2(10f, 0.05f);
+        for (int i = 0; i < 40; i++) e.Step(1f / 60f);
+        var view = cam.ViewBounds;
+        cam.GetComponent<FollowCamera>()!.enabled = false;
+        hero.rb!.bodyType = Lanternvale.Platform.Physics.BodyType.Kinematic;
+        hero.Transform.Position = new Vector2(view.Min.X + 2f, view.Max.Y - 3f);
+        for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        Assert.True(fade.IsFaded(panel), "the health panel stayed over the hero");
+        hero.Transform.Position = new Vector2(view.Min.X + 2f, view.Min.Y + 1f);
+        for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        Assert.False(fade.IsFaded(panel), "the panel stayed faded with nothing behind it");
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.alpha);
+    }
+}
