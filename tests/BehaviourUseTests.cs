@@ -12,10 +12,6 @@ public class BehaviourUseTests
     {
         ["cameraControler"] = "an object that follows the hero (the rain's emitter of the storm levels)",
         ["GlobalVolume"] = "the pause menu's blur in the shared rigs",
-        ["LavaVolume"] = "the sunken gate's lava",
-        ["KillCountZorvaEvent"] = "the iron keep's kill count",
-        ["ObjectiveChanger"] = "the iron keep's objectives",
-        ["Complete_Quest_MSG"] = "the iron keep's quest messages",
         ["Enemy_CutScene"] = "a cut scene's enemies in a later level",
         ["FoodAnim"] = "the food pick-up effect",
         ["ObjectActivatorAtStart"] = "a level's start-up switches",

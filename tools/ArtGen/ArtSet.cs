@@ -62,6 +62,11 @@ public sealed class ArtSet
         set.Backgrounds.AddRange(Tower.Backdrops());
         set.Atlases.Add(Caves.Build());
         set.Backgrounds.AddRange(Caves.Backdrops());
+        set.Atlases.Add(Keep.Build());
+        set.Backgrounds.AddRange(Keep.Backdrops());
+        set.Atlases.Add(Rift.Build());
+        set.Atlases.AddRange(KeepFolk.Build());
+        set.Backgrounds.AddRange(Rift.Backdrops());
         return set;
     }
 
@@ -75,6 +80,8 @@ public sealed class ArtSet
         Tileset.Write(dir, this["marsh"], Marsh.Surface);
         Tileset.Write(dir, this["tower"], Tower.Surface);
         Tileset.Write(dir, this["caves"], Caves.Surface);
+        Tileset.Write(dir, this["keep"], Keep.Surface);
+        Tileset.Write(dir, this["rift"], Rift.Surface);
         if (TemplatesFolder != null) ObjectTiles.Write(dir, Atlases, TemplatesFolder);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);

@@ -1,0 +1,67 @@
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
+using Xunit;
+
+namespace Lanternvale.Tests.Levels;
+
+/// <summary>The iron keep played through from a scripted input file, start to end zone, on medium.</summary>
+public class Level6PlayTests
+{
+    /// <summary>The hero the recorder plays with: every sword, shield and health skill, medium, level 6 reached.</summary>
+    internal static string SeasonedHero(int level)
+    {
+        var data = TestEngine.TempFolder();
+        var p = new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 1, money = 0, currentLevel = level };
+        SaveSystem.SavePlayer(p, data, Log.Capturing());
+        return data;
+    }
+
+    [Fact]
+    public void The_keep_is_played_quest_by_quest_to_its_inner_gate_and_unlocks_level_7()
+    {
+        using var e = TestEngine.Create(dataFolder: SeasonedHero(6));
+        e.Scenes.LoadNow("Level6");
+        e.Input.UseScript(InputScript.Load(TestEngine.Fixture("levels/level6_play.input"), e.Input.Actions));
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var tally = e.Scene.Find("GateCount")!;
+        var arrow = e.Scene.Find("ForkSign/Arrow")!;
+        var steps = new List<int> { 0 };
+        var tallies = new List<string>();
+        var speakers = new HashSet<string>();
+        bool gateThought = false, arrowUp = false;
+        for (int f = 0; f < 9600 && !hero.skillUI!.ActiveSelf; f++)
+        {
+            e.Step(1f / 60f);
+            int active = Array.IndexOf(main.activeQuestList, true);
+            Assert.True(Array.FindAll(main.activeQuestList, b => b).Length <= 1, $"two main quests active at frame {f}");
+            if (active != steps[^1]) steps.Add(active);
+            foreach (var count in new[] { "Count0", "Count1", "Count2" })
+                if (tally.Find("Hud/" + count) is { ActiveInHierarchy: true } line && (tallies.Count == 0 || tallies[^1] != count)) tallies.Add(count);
+            foreach (var npc in e.Scene.FindAll<NPC_Button>())
+                if (npc.IsTalking && npc.nameTagText!.text.Length > 0) speakers.Add(npc.nameTagText.text);
+            gateThought |= e.Scene.Find("GateTaken") is { ActiveSelf: true };
+            arrowUp |= MathF.Abs(arrow.Transform.LocalRotation + 90f) < 0.01f;
+        }
+
+        Assert.Equal(0, e.BehaviourErrorCount);
+        // Each quest in turn, then none: the last is done at the inner gate, where the level ends.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, -1 }, steps);
+        Assert.True(hero.skillUI!.ActiveSelf, $"the end zone was not reached; the hero stands at {hero.Transform.Position}");
+        Assert.Equal(7, hero.currentLevel);
+        Assert.Equal(7, SaveSystem.LoadPlayer(e.Storage, e.Log)!.level);
+        // The gate guards' kills were told on the tally line, one by one, and the count opened the portcullis.
+        Assert.Equal(new[] { "Count0", "Count1" }, tallies);
+        Assert.True(tally.GetComponent<KillCountZorvaEvent>()!.currentKillCount >= 2);
+        Assert.True(gateThought, "stepping onto the gatehouse threshold did not announce the taken gate");
+        foreach (var opened in new[] { "OuterGate", "YardGate", "InnerGate", "CorinBars", "MaeBars" })
+            Assert.False(e.Scene.Find(opened)!.ActiveSelf, $"{opened} is still shut");
+        // The sign pointed up the tower first, and on towards the yard gate once Mae was free.
+        Assert.True(arrowUp, "the guide sign never pointed up the tower");
+        Assert.Equal(0f, arrow.Transform.LocalRotation);
+        Assert.True(arrow.Transform.LocalScale.X < 0f, "the guide sign does not point on");
+        foreach (var who in new[] { "Wren", "Corin", "Mae", "Tobin" }) Assert.Contains(who, speakers);
+    }
+}
