@@ -37,6 +37,9 @@ public sealed class ArtSet
         foreach (var (name, ev) in creatureEvents) set.Events[name] = ev;
         set.Atlases.Add(Weather.Build());
         set.Backgrounds.AddRange(Art.Backgrounds.Build());
+        set.Atlases.Add(Summit.Build());
+        set.Atlases.Add(Summit.BuildProps());
+        set.Backgrounds.AddRange(Summit.Backdrops());
         return set;
     }
 
@@ -46,6 +49,7 @@ public sealed class ArtSet
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
+        Tileset.Write(dir, this["summit"], Summit.Surface);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);
     }
