@@ -9,6 +9,8 @@ public static class Songs
     {
         yield return Song("music_village", "village.song", 0.7);
         yield return Song("music_menu", "menu.song", 0.7);
+        yield return Song("music_summit", "summit.song", 0.7);
+        yield return Song("music_final_fight", "final_fight.song", 0.7);
     }
 
     private static Sound Song(string name, string source, double volume) =>
