@@ -36,6 +36,8 @@ public class ContentTests
         var folder = Path.Combine(TestEngine.GameScenes, SceneLoader.TemplateFolder);
         if (!Directory.Exists(folder)) return;
         var scenes = string.Join("\n", Directory.GetFiles(TestEngine.GameScenes, "*.json").Concat(Directory.GetFiles(TestEngine.GameScenes, "*.tmj", SearchOption.AllDirectories)).Select(File.ReadAllText));
+        // A rig copied by another template (the level camera) is checked where that one is copied.
+        var templates = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
         foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(folder, file)[..^5].Replace('\\', '/');
@@ -43,7 +45,8 @@ public class ContentTests
             catch (SceneLoadException x) when (x.Problem.Contains("finds only its own objects"))
             {
                 // A rig names the level's objects: it is checked where a scene copies it (every scene loads above).
-                Assert.True(scenes.Contains($"\"{name}\""), $"{name} names scene objects but no scene or map copies it");
+                bool copied = scenes.Contains($"\"{name}\"") || templates.Any(t => t.Key != file && t.Value.Contains($"\"template\": \"{name}\""));
+                Assert.True(copied, $"{name} names scene objects but no scene or map copies it");
             }
         }
     }

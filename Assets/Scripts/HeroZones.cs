@@ -56,7 +56,7 @@ internal sealed class HeroZones
                 if (p.rb != null) p.rb.bodyType = BodyType.Static;
                 p.audMinCounter = 1f;
                 p.paseMen?.EndCross();
-                p.LoadLevel(p.enemySceneName);
+                p.LoadLevel(p.ReloadSceneName);
                 return;
         }
         var (level, xp) = EndZone(tag);

@@ -1354,7 +1354,10 @@ public class Playermovement : Behaviour, IDrawGizmos
     public void ShopRockMeh() => Panels.ShopTab(ShopRockButton, ShopRockMesh);
 
     // Leaving the level.
-    public void RestartButton() => Panels.Leave(enemySceneName);
+    public void RestartButton() => Panels.Leave(ReloadSceneName);
+
+    /// <summary>The scene a fall or the restart loads: <see cref="enemySceneName"/>, or the hero's own scene when it is empty.</summary>
+    internal string ReloadSceneName => enemySceneName.Length > 0 ? enemySceneName : GameObject.Scene?.Name ?? "";
     public void HomeButton() => Panels.Leave(homeSceneName);
     public void MainMenue() => Panels.MainMenue();
 

@@ -195,7 +195,11 @@ public class StartJungle : Behaviour
         StartSequence(LoadLevel(sceneName));
         Click();
         TipText();
+        GetComponent<LevelNames>()?.ShowTip(sceneName);
     }
+
+    /// <summary>The scene of level <paramref name="n"/> (1 ... 8).</summary>
+    public string LevelScene(int n) => LevelName(n);
 
     private string LevelName(int n) => n switch
     {

@@ -590,6 +590,7 @@ public sealed partial class SceneLoader
         {
             string? path = null;
             int index = 0;
+            bool optional = false;
             if (v.ValueKind == JsonValueKind.String) path = v.GetString();
             else if (v.ValueKind == JsonValueKind.Object)
             {
@@ -605,11 +606,14 @@ public sealed partial class SceneLoader
                     }
                     else if (p.Name == "ref" && p.Value.ValueKind == JsonValueKind.String) path = p.Value.GetString();
                     else if (p.Name == "index" && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out index) && index >= 0) { }
-                    else throw w.Fail($"a reference is \"path\", {{\"ref\": \"path\", \"index\": n}} or {{\"template\": \"name\"}}; found key \"{p.Name}\"");
+                    // Something only some levels have (a lift, door buttons): null where the level lacks it.
+                    else if (p.Name == "optional" && p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) optional = p.Value.GetBoolean();
+                    else throw w.Fail($"a reference is \"path\", {{\"ref\": \"path\", \"index\": n, \"optional\": true}} or {{\"template\": \"name\"}}; found key \"{p.Name}\"");
                 }
             }
             if (path == null) throw w.Fail(Expected($"a reference to a {Describe(t)} (an object path)", v));
             var target = Resolve(path, w.RefRoot);
+            if (target == null && optional) return null;
             if (target == null && SceneRoots == null && w.RefRoot != null && !path.StartsWith('.'))
                 throw w.Fail($"unknown object \"{path}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)");
             if (target == null) throw w.Fail($"unknown object \"{path}\"");
@@ -705,6 +709,7 @@ public sealed partial class SceneLoader
                 if (call.ValueKind != JsonValueKind.Object) throw cw.Fail("a call is an object with \"target\", \"component\" and \"operation\"");
                 string? targetPath = null, compName = null, op = null;
                 JsonElement? arg = null;
+                bool optional = false;
                 foreach (var p in call.EnumerateObject())
                 {
                     switch (p.Name)
@@ -713,11 +718,15 @@ public sealed partial class SceneLoader
                         case "component" when p.Value.ValueKind == JsonValueKind.String: compName = p.Value.GetString(); break;
                         case "operation" when p.Value.ValueKind == JsonValueKind.String: op = p.Value.GetString(); break;
                         case "arg": arg = p.Value; break;
+                        case "optional" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: optional = p.Value.GetBoolean(); break;
                         default: throw cw.Fail($"unknown or malformed key \"{p.Name}\" in a call");
                     }
                 }
                 if (targetPath == null || compName == null || op == null) throw cw.Fail("a call needs \"target\", \"component\" and \"operation\"");
-                var target = Resolve(targetPath, w.RefRoot) ?? throw cw.Fail(SceneRoots == null && w.RefRoot != null && !targetPath.StartsWith('.')
+                var found = Resolve(targetPath, w.RefRoot);
+                // A call to something the level lacks (an optional target) is left out.
+                if (found == null && optional) continue;
+                var target = found ?? throw cw.Fail(SceneRoots == null && w.RefRoot != null && !targetPath.StartsWith('.')
                     ? $"unknown object \"{targetPath}\" (a template copied by code finds only its own objects; a copy in a scene also finds the scene's)"
                     : $"unknown object \"{targetPath}\"");
                 Type? ct;

@@ -1,0 +1,122 @@
+using Lanternvale.Game;
+using Lanternvale.Platform.Core;
+using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
+using Lanternvale.Tests.Tools;
+using Xunit;
+
+namespace Lanternvale.Tests.Levels;
+
+/// <summary>
+/// A level straight from <c>tools/new-level</c>: it has no lift, no door buttons and no villagers, and it
+/// loads and plays; its own settings decide what a fall reloads and what its end zone unlocks.
+/// </summary>
+public class NewLevelTests
+{
+    private static Engine Level(string scenes, string name, string? data = null)
+    {
+        var e = TestEngine.Create(scenes, data);
+        e.Scenes.LoadNow(name);
+        e.Run(2);
+        return e;
+    }
+
+    private static void Play(Engine e, string script) =>
+        e.Input.UseScript(InputScript.Parse(new StringReader(script), "test", e.Input.Actions));
+
+    [NeedsProgramFact("python3", "python3")]
+    public void A_new_level_plays_from_its_start_over_the_ditch_to_its_end_zone_which_unlocks_the_next_level()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var data = TestEngine.TempFolder();
+        using var e = Level(scenes, "Level2", data);
+        Assert.Null(e.Scene.Find("Lift"));
+        Assert.Null(e.Scene.Find("DoorButtons"));
+        Assert.Empty(e.Scene.FindAll<NPC_Button>());
+
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        // The quest line shows the level's own first quest.
+        Assert.Equal("Find the way on, past the ditch", main.questList[0]!.GetComponent<Text>()!.text);
+        Assert.True(main.questList[0]!.ActiveSelf);
+        Assert.Equal("MissHouse2", e.Scene.Find("EndZone")!.Tag);
+
+        // Run right all the way, jumping as the ditch comes up.
+        Play(e, "1 key down D\n");
+        bool jumped = false;
+        for (int f = 0; f < 600 && !hero.skillUI!.ActiveSelf; f++)
+        {
+            if (!jumped && hero.Transform.Position.X > 27.5f)
+            {
+                Play(e, "1 key down D\n1 key down W\n13 key up W\n");
+                jumped = true;
+            }
+            e.Step(1f / 60f);
+        }
+        Assert.Equal(0, e.BehaviourErrorCount);
+        Assert.True(hero.skillUI!.ActiveSelf, $"the end zone was not reached; the hero stands at {hero.Transform.Position}");
+        Assert.Equal(3, hero.currentLevel);
+        Assert.Equal(3, SaveSystem.LoadPlayer(e.Storage, e.Log)!.level);
+    }
+
+    [NeedsProgramFact("python3", "python3")]
+    public void A_fall_into_the_pit_reloads_the_level_it_happened_in()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        using var e = Level(scenes, "Level2");
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var pit = e.Scene.Find("Pit")!;
+        hero.Transform.Position = pit.Transform.Position + new System.Numerics.Vector2(0, 1.5f);
+        e.Run(120);
+        Assert.NotSame(hero, e.Scene.FindFirst<Playermovement>());
+        Assert.Equal("Level2", e.Scene.Name);
+        Assert.True(e.Scene.FindFirst<Playermovement>()!.Transform.Position.X < 5f, "the reloaded level did not start at its start");
+    }
+}
+
+/// <summary>The level select takes a level's name, and the loading panel its tip, from the level's own map.</summary>
+public class LevelMenuTests
+{
+    [NeedsProgramFact("python3", "python3")]
+    public void The_level_select_shows_the_names_the_levels_give_themselves_and_the_loading_panel_their_tip()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        // The designer gives the level a tip in its map.
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        File.WriteAllText(map, File.ReadAllText(map).Replace(
+            "\"name\": \"LevelInfo.title\",",
+            "\"name\": \"LevelInfo.tip\",\n       \"type\": \"string\",\n       \"value\": \"Mind the ditch.\"\n      },\n      {\n       \"name\": \"LevelInfo.title\","));
+        using var e = TestEngine.Create(scenes);
+        e.Scenes.LoadNow("MainMenu");
+        e.Run(2);
+        string Name(int page, int n) => e.Scene.Find($"MenuCanvas/LevelSelect{page}/Level{n}Button/Name")!.GetComponent<Text>()!.text;
+        Assert.Equal("Lanternvale", Name(1, 1));
+        Assert.Equal("Whispering Woods", Name(1, 2));
+        // Level 3 still starts Level1, which is level 1: its button keeps the menu's own label.
+        Assert.Equal("Piranha marsh", Name(1, 3));
+
+        var tip = e.Scene.Find("MenuCanvas/LoadingPanel/LevelTip")!;
+        Assert.False(tip.ActiveSelf);
+        e.Scene.Find("Menu")!.GetComponent<StartJungle>()!.Level02();
+        e.Run(1);
+        Assert.True(tip.ActiveSelf);
+        Assert.Equal("Mind the ditch.", tip.GetComponent<Text>()!.text);
+    }
+}
+
+public class LevelUnlockTests
+{
+    [Theory]
+    // level number, its "unlocks" setting -> the end zone's tag
+    [InlineData(1, 0, "MissHouse")]
+    [InlineData(2, 0, "MissHouse2")]
+    [InlineData(8, 0, "MissHouse8")]
+    [InlineData(3, 6, "MissHouse5")]
+    [InlineData(0, 0, null)]
+    [InlineData(9, 0, null)]
+    public void The_end_zone_unlocks_the_next_level_unless_the_level_says_which(int number, int unlocks, string? tag)
+    {
+        var level = new LevelInfo { number = number, unlocks = unlocks };
+        Assert.Equal(tag, LevelInfo.EndTag(level.Unlocks));
+    }
+}
