@@ -385,7 +385,7 @@ public class NPC_Button : Behaviour
         var s = At(sentencesName, sentenceNo) ?? "";
         for (int i = 0; i < s.Length; i++)
         {
-            if (nameTagText != null) nameTagText.text += s[i];
+            if (nameTagText != null) nameTagText.Append(s[i]);
             yield return Wait.Seconds(NameLetterSeconds);
         }
     }
@@ -397,7 +397,7 @@ public class NPC_Button : Behaviour
         var voice = VoiceFor(At(sentencesName, sentenceNo));
         for (int i = 0; i < s.Length; i++)
         {
-            if (displayDialogue != null) displayDialogue.text += s[i];
+            if (displayDialogue != null) displayDialogue.Append(s[i]);
             // Every other letter, so the blips read as speech rather than a buzz.
             if (voice != null && (i & 1) == 0 && char.IsLetterOrDigit(s[i])) voice.Play();
             yield return Wait.Seconds(LineLetterSeconds);

@@ -50,7 +50,7 @@ public class PlayerThinkScript : Behaviour
     {
         for (int i = 0; i < think.Length; i++)
         {
-            if (thinkText != null) thinkText.text += think[i];
+            if (thinkText != null) thinkText.Append(think[i]);
             yield return Wait.Seconds(LetterSeconds);
         }
         Destroy(GameObject);

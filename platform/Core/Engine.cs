@@ -169,6 +169,7 @@ public sealed class Engine : IDisposable
             Physics.Simulate(GameTime.FixedStep);
             Time.ExitFixedStep();
         }
+        if (steps > 0) Physics.ReleaseHolds();
         // Never build up a debt the game can't pay back.
         if (steps == maxStepsPerFrame && Time.FixedAccumulator > GameTime.FixedStep) Time.FixedAccumulator = 0;
     }

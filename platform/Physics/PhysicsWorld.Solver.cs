@@ -72,7 +72,12 @@ public sealed partial class PhysicsWorld
         foreach (var b in _dynamic)
         {
             var start = b.StepPosition;
-            var v = b.Velocity + g * (b.gravityScale * dt);
+            // A held component starts from what frame work set plus the gravity of the steps since.
+            var v = b.Velocity;
+            var fall = g * (b.gravityScale * dt);
+            if (b.HoldX) { v.X = b.HeldVelocity.X; b.HeldVelocity.X += fall.X; }
+            if (b.HoldY) { v.Y = b.HeldVelocity.Y; b.HeldVelocity.Y += fall.Y; }
+            v += fall;
             if (b.drag > 0f) v *= 1f / (1f + b.drag * dt);
             b.PreSolveVelocity = v;
             var d = v * dt;

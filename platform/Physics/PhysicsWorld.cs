@@ -67,6 +67,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether overlap queries and raycasts find trigger colliders too (they do by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    internal bool InStep => _engine.Time.InFixedStep;
+
+    /// <summary>Frame work gets to set velocities again: what it set before is honoured no longer.</summary>
+    internal void ReleaseHolds()
+    {
+        foreach (var b in _bodies) b.ReleaseHold();
+    }
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -133,6 +141,7 @@ public sealed partial class PhysicsWorld
         if (!b.Registered || b.World != this) return;
         b.Registered = false;
         b.Carrier = null;
+        b.ReleaseHold();
         _listsDirty = true;
         _syncDirty = true;
         _attachVersion++;

@@ -17,7 +17,9 @@ public enum BodyType
 /// <summary>
 /// A 2D body. Its colliders are those on its object and on children without a body of their own. Each
 /// physics step reads the object's position (so moving the transform by code teleports the body) and
-/// writes the integrated position back. The velocity can be read and written at any time.
+/// writes the integrated position back. The velocity can be read and written at any time; a component
+/// written by frame work holds (gravity aside) for every step of the next frame, so movement is the same
+/// at any frame rate.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -31,6 +33,10 @@ public sealed class Rigidbody : Behaviour
     public float drag;
 
     [NotCopied] private Vector2 _velocity;
+    // A velocity written by frame work holds for every physics step of the next frame, not only its
+    // first: otherwise damping between steps makes movement depend on the frame rate.
+    [NotCopied] internal Vector2 HeldVelocity;
+    [NotCopied] internal bool HoldX, HoldY;
     [NotCopied] internal PhysicsWorld? World;
     [NotCopied] internal bool Registered;
     [NotCopied] internal bool InList;
@@ -58,7 +64,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             _bodyType = value;
-            if (value == BodyType.Static) _velocity = Vector2.Zero;
+            if (value == BodyType.Static) { _velocity = Vector2.Zero; ReleaseHold(); }
             World?.MarkDirty();
         }
     }
@@ -81,7 +87,13 @@ public sealed class Rigidbody : Behaviour
         set
         {
             if (_bodyType == BodyType.Static) return;
-            if (float.IsFinite(value.X) && float.IsFinite(value.Y)) _velocity = value;
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            // Only the components the write changes are held; a write during a step (a contact, a
+            // fixed-step behaviour) takes over from any hold on them.
+            bool inStep = World != null && World.InStep;
+            if (value.X != _velocity.X) { HoldX = !inStep; HeldVelocity.X = value.X; }
+            if (value.Y != _velocity.Y) { HoldY = !inStep; HeldVelocity.Y = value.Y; }
+            _velocity = value;
         }
     }
 
@@ -98,6 +110,8 @@ public sealed class Rigidbody : Behaviour
     public void AddImpulse(Vector2 impulse) => Velocity = _velocity + impulse / (mass > 0f ? mass : 1f);
 
     internal void SetVelocityFromSolver(Vector2 v) => _velocity = v;
+
+    internal void ReleaseHold() => HoldX = HoldY = false;
 
     internal float InverseMass => mass > 1e-6f && float.IsFinite(mass) ? 1f / mass : 1e6f;
 

@@ -32,15 +32,51 @@ public sealed class Text : Graphic
     /// <summary>The text shown; "\n" starts a new line.</summary>
     public string text
     {
-        get => _text;
+        get
+        {
+            if (_appended) { _text = new string(_buf!, 0, _len); _appended = false; }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (!_appended && (ReferenceEquals(value, _text) || value == _text)) return;
+            _appended = false;
             _text = value;
             _dirty = true;
         }
     }
+
+    // Letters typed one at a time go into a buffer, so a typed line makes no string per letter; the
+    // string is made only when someone reads it.
+    [NotCopied] private char[]? _buf;
+    [NotCopied] private int _len;
+    [NotCopied] private bool _appended;
+
+    /// <summary>Adds one character to the end, without making a new string (typing a line letter by letter).</summary>
+    public void Append(char c)
+    {
+        if (!_appended)
+        {
+            Reserve(_text.Length + 1);
+            _text.CopyTo(0, _buf!, 0, _text.Length);
+            _len = _text.Length;
+            _appended = true;
+        }
+        else Reserve(_len + 1);
+        _buf![_len++] = c;
+        _dirty = true;
+    }
+
+    private void Reserve(int length)
+    {
+        if (_buf != null && _buf.Length >= length) return;
+        var grown = new char[Math.Max(64, length * 2)];
+        if (_appended && _buf != null) Array.Copy(_buf, grown, _len);
+        _buf = grown;
+    }
+
+    private ReadOnlySpan<char> Chars => _appended ? _buf.AsSpan(0, _len) : _text.AsSpan();
 
     private struct GlyphQuad
     {
@@ -70,7 +106,7 @@ public sealed class Text : Graphic
     internal override void Emit(UiDrawList list, in CanvasMapping map)
     {
         var c = EffectiveColor();
-        if (c.a <= 0f || _text.Length == 0) return;
+        if (c.a <= 0f || Chars.Length == 0) return;
         var tl = map.ToPicture(new Vector2(RectMin.X, RectMax.Y));
         var br = map.ToPicture(new Vector2(RectMax.X, RectMin.Y));
         var f = Font;
@@ -103,7 +139,7 @@ public sealed class Text : Graphic
         _quadCount = 0;
         _lineCount = 0;
         _preferredWidth = 0;
-        var s = _text;
+        var s = Chars;
         int lineStart = 0;
         int firstQuadOfLine = 0;
         float y = 0;
@@ -149,7 +185,7 @@ public sealed class Text : Graphic
     }
 
     // The end (exclusive) of the line starting at start, and where the next line starts (past the break).
-    private static int FindLineEnd(BitmapFont f, string s, int start, float maxWidth, float k, out int next)
+    private static int FindLineEnd(BitmapFont f, ReadOnlySpan<char> s, int start, float maxWidth, float k, out int next)
     {
         float x = 0;
         int lastSpace = -1;
@@ -172,7 +208,7 @@ public sealed class Text : Graphic
         return s.Length;
     }
 
-    private static float TrimmedWidth(BitmapFont f, string s, int start, int end, float k)
+    private static float TrimmedWidth(BitmapFont f, ReadOnlySpan<char> s, int start, int end, float k)
     {
         while (end > start && s[end - 1] == ' ') end--;
         float x = 0, lastRight = 0;

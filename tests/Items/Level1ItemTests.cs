@@ -94,6 +94,46 @@ public class Level1ItemTests
     }
 
     [Fact]
+    public void Every_potion_drunk_from_its_quick_slot_or_the_bag_runs_for_its_own_time()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var buttons = new List<Lanternvale.Platform.UI.Button>();
+        foreach (var root in new[] { e.Scene.Find("GamePanels")!, e.Scene.Find("CombatCanvas")! })
+            root.GetComponentsInChildren(buttons, includeInactive: true);
+        // The operation, the button's own time for it and the countdown it starts.
+        var kinds = new Dictionary<string, (Func<FoodEffectButton, float> time, Func<float> count)>
+        {
+            ["ShieldButtonGet"] = (f => f.shieldTime, () => hero.shieldTimeCount),
+            ["AttackButtonGet"] = (f => f.attackTime, () => hero.attackTimeCount),
+            ["InvisibleButtonGet"] = (f => f.InvisibleTime, () => hero.InvisibleTimeCount),
+            ["RangeButtonGet"] = (f => f.RangeTime, () => hero.RangeTimeCount),
+            ["SlowButtonGetDown"] = (f => f.slowTime, () => hero.slowCounter),
+        };
+        var drunk = new List<string>();
+        foreach (var b in buttons)
+            foreach (var call in b.onClick.Calls)
+            {
+                if (call.Target is not FoodEffectButton f || !kinds.TryGetValue(call.Operation, out var kind)) continue;
+                // The slot shows, or the bag is open, as when the player can press it.
+                hero.InventoryUI!.SetActive(b.GameObject.Path.Contains("Inventory"));
+                for (var t = b.Transform; t != null; t = t.Parent) t.GameObject.SetActive(true);
+                hero.inventoryPlayer[f.z, f.x, 0] = 1;
+                hero.shieldTimeCount = hero.attackTimeCount = hero.InvisibleTimeCount = hero.RangeTimeCount = hero.slowCounter = -1f;
+                b.onClick.Invoke();
+                float time = kind.time(f);
+                Assert.True(time > 0f, $"{b.GameObject.Path} gives no time for {call.Operation}");
+                Assert.True(kind.count() == time, $"{b.GameObject.Path}: {call.Operation} runs {kind.count()} s, its time is {time} s");
+                drunk.Add(call.Operation + (b.GameObject.Path.Contains("Inventory") ? " bag" : " slot"));
+            }
+        Assert.Equal(0, e.BehaviourErrorCount);
+        Assert.Contains("ShieldButtonGet slot", drunk);
+        Assert.Contains("ShieldButtonGet bag", drunk);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_bag_key_opens_and_closes_the_inventory()
     {
         var (e, hero) = Start("10 key down Escape\n11 key up Escape\n90 key down Escape\n91 key up Escape\n100 key down Tab\n101 key up Tab\n110 key down I\n111 key up I\n");

@@ -223,6 +223,41 @@ public class ZoneAndSkillTests
         Assert.Equal((1, 10f, 0), (next.Hero.skillTree[2], next.Hero.skillHealth, next.Hero.xpPoints));
     }
 
+    // The operation a level's upgrade button is bound to, and what it sets.
+    public static TheoryData<string, int, float> Purchases => new()
+    {
+        { "Sword1", 0, 2f }, { "Sword2", 0, 4f }, { "Sword3", 0, 6f }, { "Sword4", 0, 8f },
+        { "Shield1", 1, 0.1f }, { "Shield2", 1, 0.2f }, { "Shield3", 1, 0.3f }, { "Shield4", 1, 0.4f },
+        { "Health1", 2, 10f }, { "Health2", 2, 25f }, { "Health3", 2, 35f }, { "Health4", 2, 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Purchases))]
+    public void Each_level_sets_its_own_value_and_the_health_reaches_the_next_levels_hero(string operation, int branch, float value)
+    {
+        string folder = TestEngine.TempFolder();
+        int level = operation[^1] - '0';
+        using (var r = new ItemRig(folder))
+        {
+            var t = new Tree(r, 1, new int[4]);
+            // Called by name, as the button's binding in the panel's data calls it.
+            typeof(SkillTree).GetMethod(operation)!.Invoke(t.T, null);
+            float set = branch switch { 0 => r.Hero.skillSword, 1 => r.Hero.skillShield, _ => r.Hero.skillHealth };
+            Assert.Equal((value, level, 0), (set, r.Hero.skillTree[branch], r.Hero.xpPoints));
+            r.Hero.nextSceneName = "Level1";
+            r.Hero.MainMenue();
+        }
+        if (branch != 2) return;
+        float Max(string data)
+        {
+            using var e = TestEngine.Create(dataFolder: data);
+            e.Scenes.LoadNow("Level1");
+            e.Run(2);
+            return e.Scene.FindFirst<Playermovement>()!.maxHealth;
+        }
+        Assert.Equal(value, Max(folder) - Max(TestEngine.TempFolder()), 0.001f);
+    }
+
     [Fact]
     public void The_second_view_marks_the_owned_levels_only()
     {

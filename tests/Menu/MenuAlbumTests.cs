@@ -72,6 +72,35 @@ public class MenuAlbumTests
         Assert.Equal(focused, Nav(rig).Focused?.GameObject.Name);
     }
 
+    // Slot, the portrait's state (its atlas tag is "album_" + state) and the creature's own text.
+    [Theory]
+    [InlineData(0, "fatMan", "FatManText")]
+    [InlineData(1, "snail", "Slag")]
+    [InlineData(2, "bee", "beeText")]
+    [InlineData(3, "whiteMushroom", "whiteM")]
+    [InlineData(4, "smallPlants", "smallPlantText")]
+    [InlineData(5, "oldMan", "oldManText")]
+    [InlineData(6, "redMushroom", "redMText")]
+    [InlineData(7, "house", "houseText")]
+    public void Each_creature_button_shows_that_creatures_own_portrait_and_text(int slot, string state, string text)
+    {
+        using var rig = new MenuRig(FolderWithAlbum(0, 1, 2, 3, 4, 5, 6, 7));
+        rig.Button("PlayPanel/Buttons/AlbumButton").Click();
+        rig.Run(0.1f);
+        rig.Button($"Album/Select/Slot{slot}").Click();
+        rig.Run(0.3f);
+        var portrait = rig.Obj("Album/Detail/Portrait");
+        var anim = portrait.GetComponent<Lanternvale.Platform.Animation.Animator>()!;
+        Assert.Equal(state, anim.CurrentStateName);
+        // The picture on screen is a frame of that creature's own strip.
+        var sprite = portrait.GetComponent<Image>()!.sprite!;
+        var sheet = rig.Engine.Assets.Load<Lanternvale.Platform.Rendering.SpriteSheet>(anim.CurrentAtlas!.Path);
+        Assert.True(sheet.TryGetTag("album_" + state, out int from, out int to));
+        Assert.InRange(Array.IndexOf(sheet.Frames, sprite), from, to);
+        foreach (var other in new[] { "FatManText", "Slag", "beeText", "whiteM", "smallPlantText", "oldManText", "redMText", "houseText" })
+            Assert.Equal(other == text, rig.Obj("Album/Detail/" + other).ActiveSelf);
+    }
+
     [Fact]
     public void Enter_on_a_creature_shows_its_page_and_escape_steps_back_to_the_selection_then_to_the_menu()
     {

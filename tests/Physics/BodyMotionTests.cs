@@ -271,6 +271,61 @@ public class BodyMotionTests
         else Assert.Equal(8f, rb.Velocity.X, 0.001f);
     }
 
+    [Theory]
+    [InlineData(30, 0f)]
+    [InlineData(30, 2f)]
+    [InlineData(45, 2f)]
+    [InlineData(144, 2f)]
+    public void A_velocity_set_every_frame_holds_for_every_step_of_the_frame(int fps, float drag)
+    {
+        float PerSecond(float frame)
+        {
+            using var e = Phys.NewEngine();
+            Phys.Floor(e).friction = 0.4f;
+            var rb = Phys.Body(e, "Runner", new Vector2(0f, 0.5f), gravityScale: 3f);
+            rb.drag = drag;
+            rb.Collider().friction = 0.4f;
+            rb.GameObject.AddComponent<FramePusher>().velocity = new Vector2(5f, 0f);
+            for (int s = e.Physics.StepCount; e.Physics.StepCount - s < 25;) e.Step(frame);
+            float x0 = rb.Position.X;
+            for (int s = e.Physics.StepCount; e.Physics.StepCount - s < 50;) e.Step(frame);
+            return rb.Position.X - x0;
+        }
+        float reference = PerSecond(Dt);
+        // Drag takes its share of every step alike; friction none of a velocity set again each frame.
+        Assert.Equal(5f / (1f + drag * Dt), reference, 0.01f);
+        Assert.Equal(reference, PerSecond(1f / fps), 0.01f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void A_velocity_set_once_still_falls_and_slows_like_at_one_step_a_frame(int fps)
+    {
+        (float apex, float slid, float vx) Throw(float frame)
+        {
+            using var e = Phys.NewEngine();
+            Phys.Floor(e).friction = 0.4f;
+            var rb = Phys.Body(e, "Stone", new Vector2(0f, 0.5f), gravityScale: 3f);
+            rb.Collider().friction = 0.4f;
+            e.Steps(5);
+            rb.Velocity = new Vector2(4f, 6f);
+            float apex = 0f;
+            for (double t = 0; t < 3.0; t += frame)
+            {
+                e.Step(frame);
+                apex = MathF.Max(apex, rb.Position.Y);
+            }
+            return (apex, rb.Position.X, rb.Velocity.X);
+        }
+        var reference = Throw(Dt);
+        var measured = Throw(1f / fps);
+        // Gravity is never held back, and the hold ends with the frame: friction stops the stone.
+        Assert.Equal(reference.apex, measured.apex, 0.001f);
+        Assert.Equal(0f, measured.vx, 0.001f);
+        Assert.Equal(reference.slid, measured.slid, 0.05f);
+    }
+
     [Fact]
     public void Steady_stepping_allocates_nothing()
     {

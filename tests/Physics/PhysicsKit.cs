@@ -129,3 +129,16 @@ internal static class Phys
 
     public static Collider Collider(this Rigidbody rb) => rb.GetComponent<Collider>()!;
 }
+
+/// <summary>Sets a body's velocity in its frame work, once per frame, as the game's movers do.</summary>
+public sealed class FramePusher : Behaviour
+{
+    public Vector2 velocity;
+    public bool setY;
+
+    protected override void OnFrame()
+    {
+        var rb = GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector2(velocity.X, setY ? velocity.Y : rb.Velocity.Y);
+    }
+}

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Lanternvale.Tests.Presentation;
 
+[Collection(AllocationMeasurements.Name)]
 public class RainTests
 {
     private static (CombatRig rig, RainFall rain, PostPr post, Camera cam) World()
@@ -41,9 +42,7 @@ public class RainTests
             rig.Run(1);
         }
         for (int i = 0; i < 120; i++) Step(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < 600; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.InSteadyFrames(120, 480, Step));
 
         var view = cam.ViewBounds;
         int inside = 0;

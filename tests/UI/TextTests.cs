@@ -5,6 +5,7 @@ using static Lanternvale.Tests.UI.UiFixtures;
 
 namespace Lanternvale.Tests.UI;
 
+[Collection(AllocationMeasurements.Name)]
 public class TextTests
 {
     // The test font: 8 px lines, glyphs 5 wide with an advance of 6, spaces 4. At fontSize 32 on the
@@ -65,5 +66,31 @@ public class TextTests
         Assert.Equal(builds + 1, t.LayoutBuilds);
         Assert.Equal(4, list.Count);
         e.Dispose();
+    }
+
+    [Fact]
+    public void A_line_typed_letter_by_letter_draws_and_reads_like_the_whole_line_and_makes_no_string_per_letter()
+    {
+        const string line = "abcd abcd\nab";
+        var (e, t, list) = Label(" " + line, 240);
+        using var _ = e;
+        // Warm: the glyph list has grown to the line, the buffer is made by the first letter typed.
+        t.Append('x');
+        t.text = " ";
+        long typed = Allocations.InSteadyFrames(0, line.Length, i =>
+        {
+            t.Append(line[i]);
+            e.Ui.BuildDrawList(list);
+        });
+        Assert.Equal(0, typed);
+        Assert.Equal(" " + line, t.text);
+        var (e2, whole, wholeList) = Label(" " + line, 240);
+        using var _2 = e2;
+        Assert.Equal((whole.LineCount, wholeList.Count), (t.LineCount, list.Count));
+        for (int i = 0; i < list.Count; i++) Assert.Equal((wholeList[i].X, wholeList[i].Y), (list[i].X, list[i].Y));
+        // Set again, it is that text; appending goes on from whatever was set.
+        t.text = "ab";
+        t.Append('c');
+        Assert.Equal("abc", t.text);
     }
 }
