@@ -14,6 +14,10 @@ public class FightStage : Behaviour
     public float tellSeconds = 2f;
     public float shakeIntensity;
     public GameObject?[] creatures = [];
+    /// <summary>Woken with the creatures but not needed to win the stage (a caster that cannot be struck).</summary>
+    public GameObject?[] companions = [];
+    /// <summary>Switched on once the stage is won (the way on).</summary>
+    public GameObject?[] openWhenWon = [];
     public MainQuest_Collector? quest;
     public int compNum;
     public int nextNum;
@@ -35,6 +39,7 @@ public class FightStage : Behaviour
         yield return Wait.Seconds(tellSeconds);
         tell?.SetActive(false);
         foreach (var c in creatures) c?.SetActive(true);
+        foreach (var c in companions) c?.SetActive(true);
         Awake = true;
     }
 
@@ -44,7 +49,8 @@ public class FightStage : Behaviour
         foreach (var c in creatures)
             if (!Beaten(c)) return;
         Won = true;
-        quest?.Advance(compNum - 1, nextNum - 1);
+        foreach (var o in openWhenWon) o?.SetActive(true);
+        if (compNum > 0 || nextNum > 0) quest?.Advance(compNum - 1, nextNum - 1);
     }
 
     /// <summary>Gone, switched off by its death, or dying.</summary>

@@ -53,12 +53,12 @@ fill(0, 1, 0, 41, "cliff")
 fill(0, 39, 36, 41, "cliff")
 fill(40, 55, 33, 41, "cliff")
 fill(60, 75, 31, 41, "cliff")
-# Ledges up to the watch post.
-fill(76, 79, 28, 28, "ledge")
-fill(81, 84, 25, 25, "ledge")
+# Two steps up to the watch post, each a jump high.
+fill(76, 83, 28, 41, "cliff")
+fill(84, 91, 25, 41, "cliff")
 # The watch post's plateau and the secret ledge above it.
-fill(85, 99, 22, 41, "cliff")
-fill(91, 94, 18, 18, "ledge")
+fill(92, 99, 22, 41, "cliff")
+fill(95, 98, 18, 18, "ledge")
 # The drop beside the tower's outer wall, the passage under it, the lift pit.
 fill(100, 135, 35, 41, "cliff")
 fill(104, 104, 14, 31, "brick")
@@ -111,7 +111,7 @@ def deco_layer(ids):
         data[r * W + c] = ids[name]
     for r in range(15, 31, 1):
         put(102, r, "deco_chain") if r % 5 == 0 else None
-    put(92, 17, "deco_banner")
+    put(96, 17, "deco_banner")
     for c in (141, 144, 147):
         put(c, 10, "deco_icicles")
     for c in (172, 184, 196, 208):
@@ -160,15 +160,20 @@ def pickup(name, c, r, row, kind, sprite):
     return point(oid(), name, "Pickup", x, y, [prop("ItemPickup.z", row), prop("ItemPickup.x", kind), prop("SpriteRenderer.sprite", sprite)])
 
 
+# The ThoughtSpot and QuestArea templates keep their collider's offset (2.5 up) when a rectangle sizes it,
+# so their rectangles are drawn that much lower for the area to stand on the floor.
+OFFSET = 2.5
+
+
 def thought(name, c, r, text, w=2, h=6, visible=True):
-    o = rect(oid(), name, "ThoughtSpot", c * T, (r - h) * T, w * T, h * T, [prop("PlayerThinkScript.think", text)])
+    o = rect(oid(), name, "ThoughtSpot", c * T, (r - h + OFFSET) * T, w * T, h * T, [prop("PlayerThinkScript.think", text)])
     if not visible:
         o["visible"] = False
     return o
 
 
 def quest_area(name, c, r, comp, nxt, visible=True):
-    o = rect(oid(), name, "QuestArea", c * T, (r - 6) * T, 2 * T, 6 * T,
+    o = rect(oid(), name, "QuestArea", c * T, (r - 6 + OFFSET) * T, 2 * T, 6 * T,
              [prop("QuestActiveColliderScript.compNum", comp), prop("QuestActiveColliderScript.nextNum", nxt)])
     if not visible:
         o["visible"] = False
@@ -221,14 +226,14 @@ def build():
         point(oid(), "Lift", "Lift", 134 * T, 35 * T + 5),
         trigger("DownLevel", "DownLevel", 134 * T - 10, 35 * T + 9, 20, 5),
         trigger("UpLevel", "UpLevel", 134 * T - 10, 16 * T - 5, 20, 4),
-        rect(oid(), "LanternZone", "LanternEndZone", 214 * T, 11 * T, 4 * T, 5 * T),
+        rect(oid(), "LanternZone", "LanternEndZone", 216 * T, 11 * T, 4 * T, 5 * T),
     ]
     objects[-1]["visible"] = False
     scenery = [
         prop_sprite("LampFoot", 7, 36, "art/props.json#lamp_post"),
-        prop_sprite("LampWatch", 88, 22, "art/props.json#lamp_post"),
+        prop_sprite("LampWatch", 93, 22, "art/props.json#lamp_post"),
         prop_sprite("LampGate", 163, 16, "art/props.json#lamp_post"),
-        prop_sprite("GreatLantern", 216, 16, "art/summit_props.json#great_lantern_dark"),
+        prop_sprite("GreatLantern", 218, 16, "art/summit_props.json#great_lantern_dark"),
         prop_sprite("SignCliff", 44, 33, "art/props.json#sign_arrow"),
         prop_sprite("SignTower", 128, 35, "art/props.json#sign_arrow"),
     ]
@@ -238,14 +243,14 @@ def build():
     ]
     items = [
         point(oid(), "ChestFoot", "Chest", 2.5 * T, 36 * T, [prop("Chest.coins", 30), prop("Chest.gemNum", 1)]),
-        point(oid(), "ChestSecret", "Chest", 92.5 * T, 18 * T, [prop("Chest.coins", 80), prop("Chest.gemNum", 3)]),
+        point(oid(), "ChestSecret", "Chest", 96.5 * T, 18 * T, [prop("Chest.coins", 80), prop("Chest.gemNum", 3)]),
         point(oid(), "ChestGallery", "Chest", 160 * T, 16 * T, [prop("Chest.coins", 40), prop("Chest.gemNum", 1)]),
         pickup("BreadCliff", 72, 31, 0, 0, "art/items.json#food_00"),
-        pickup("PotionWatch", 97, 22, 1, 0, "art/items.json#potion_00"),
+        pickup("PotionWatch", 99, 22, 1, 0, "art/items.json#potion_00"),
         pickup("StewTower", 126, 35, 0, 3, "art/items.json#food_03"),
         pickup("BreadGate", 161.5, 16, 0, 0, "art/items.json#food_00"),
         pickup("PotionGate", 162.5, 16, 1, 1, "art/items.json#potion_01"),
-        point(oid(), "HeartWatch", "Heart", 96 * T, 22 * T - 20),
+        point(oid(), "HeartWatch", "Heart", 98.5 * T, 22 * T - 20),
     ]
     creatures = [
         creature("Toad", "Toad", 22, 36, [prop("FatMan.distance", 2.0)]),
@@ -253,7 +258,7 @@ def build():
         creature("Bee", "Bee", 49, 30),
         creature("Snapper", "Snapper", 65, 31),
         creature("PlantCliff", "PiranhaPlant", 74, 31, face_left=True),
-        creature("RedCapWatch", "RedCap", 95, 22),
+        creature("RedCapWatch", "RedCap", 97, 22),
         creature("GuardTower", "GuardShield", 121, 35, face_left=True),
         point(oid(), "TrapGallery", "CeilingTrap", 145 * T, 10 * T),
         creature("RedCapGallery", "RedCap", 152, 16),
@@ -265,7 +270,7 @@ def build():
         thought("ThinkGate", 164, 16, "The summit. Whatever waits there ends tonight."),
     ]
     gates = [
-        quest_area("WatchPost", 89, 22, 2, 3),
+        quest_area("WatchPost", 93, 22, 2, 3),
         quest_area("SummitGate", 165, 16, 4, 5),
     ]
     # The fight at the top, one invisible group layer per stage, switched on by its quest. Each stage
@@ -273,19 +278,21 @@ def build():
     stage_layers = []
     lid = 10
     fights = [
-        ("Stage1", "Boots on the stairs: Hale's last guards, from the east!", [("Guard1A", "GuardPatrol", 200), ("Guard1B", "GuardQuick", 206)], 5, 6, 0.0),
-        ("Stage2", "The ground shakes. The brute! Shield his swings, roll under the chain.", [("Brute2", "Brute", 204), ("RedCap2", "RedCap", 196)], 6, 7, 3.0),
-        ("Stage3", "The wizard! His two circles burn in turn: step where the light is out.", [("Guard3", "GuardShield", 190), ("Wizard3", "WizardTower", 196)], 0, 0, 2.0),
+        ("Stage1", "Boots on the stairs: Hale's last guards, from the east!", [("Guard1A", "GuardPatrol", 190), ("Guard1B", "GuardQuick", 196)], 5, 6, 0.0),
+        ("Stage2", "The ground shakes. The brute! Shield his swings, roll under the chain.", [("Brute2", "Brute", 194), ("RedCap2", "RedCap", 188)], 6, 7, 3.0),
+        ("Stage3", "The wizard! His two circles burn in turn: step where the light is out.", [("Guard3", "GuardShield", 172), ("Wizard3", "WizardTower", 200)], 0, 0, 2.0),
     ]
     stage_creatures = {}
     for name, line, foes, comp, nxt, shake in fights:
         foe_objs = []
         for fname, cls, c in foes:
             if cls == "WizardTower":
-                o = point(oid(), fname, cls, c * T, 16 * T)
+                # The wizard wakes wherever on the summit the hero stands when the stage begins.
+                o = point(oid(), fname, cls, c * T, 16 * T, [prop("Entry:BoxCollider.size", "[64, 6]")])
                 o["visible"] = False
             else:
-                o = creature(fname, cls, c, 16, visible=False, face_left=True)
+                # Stage three's guard comes from the west, behind the hero who won stage two in the east.
+                o = creature(fname, cls, c, 16, visible=False, face_left=fname != "Guard3")
             foe_objs.append(o)
         stage_creatures[name] = [f[0] for f in foes]
         tell = object_layer(lid + 1, name + "Tell", [
@@ -303,7 +310,11 @@ def build():
         stage["visible"] = True
         members = [stage]
         if name == "Stage3":
-            members.append(quest_area("WizardCircle", 211, 16, 7, 8))
+            # The way out of the circles opens once the guard is beaten; the wizard casts all the while.
+            foe_objs.append(quest_area("WizardCircle", 214, 16, 7, 8, visible=False))
+            stage["properties"][1]["value"] = json.dumps(["Guard3"])
+            stage["properties"].append(prop("FightStage.companions", json.dumps(["Wizard3"])))
+            stage["properties"].append(prop("FightStage.openWhenWon", json.dumps(["WizardCircle"])))
         group = object_layer(lid, name, members, [prop("group", True)])
         group["visible"] = False
         stage_layers += [group, tell, object_layer(lid + 2, name + "Foes", foe_objs)]
@@ -311,7 +322,7 @@ def build():
     respawns = [
         respawn("Start", 4, 36, ["Toad", "Snail"]),
         respawn("Cliff", 61, 31, ["Bee", "Snapper", "PlantCliff"]),
-        respawn("Watch", 87, 22, ["RedCapWatch"]),
+        respawn("Watch", 92.5, 22, ["RedCapWatch"]),
         respawn("Tower", 107, 35, ["GuardTower", "RedCapGallery", "GuardGallery"]),
         respawn("Summit1", 166, 16, stage_creatures["Stage1"]),
         respawn("Summit2", 166, 16, stage_creatures["Stage2"]),
