@@ -30,7 +30,9 @@ def tile_ids(name, first):
         props = {p["name"]: p["value"] for p in t.get("properties", [])}
         if props.get("variant", 1) == 1:
             ids[props["name"]] = t["id"] + first
-    return ids, ts["tilecount"]
+    # Tiled gives a tileset as many ids as its image has cells, which can be more than its tiles.
+    rows = (ts["imageheight"] - 2 * ts["margin"] + ts["spacing"]) // (ts["tileheight"] + ts["spacing"])
+    return ids, max(ts["tilecount"], ts["columns"] * rows)
 
 
 # ------------------------------------------------------------------ terrain
@@ -114,8 +116,8 @@ def deco_layer(ids):
     put(96, 17, "deco_banner")
     for c in (141, 144, 147):
         put(c, 10, "deco_icicles")
-    for c in (172, 184, 196, 208):
-        put(c, 12, "deco_window")
+    for c in (138, 154):
+        put(c, 14, "deco_window")
     put(98, 21, "deco_crack")
     return data
 
@@ -199,7 +201,7 @@ QUESTS = [
     "Ride the lift and cross the gallery to the summit",
     "Hold the summit against Hale's last guards",
     "Bring down the brute at the lantern",
-    "Cross the wizard's circles while they burn in turn",
+    "Beat the shield guard, then cross the wizard's circles",
     "Light the great lantern",
 ]
 
