@@ -20,6 +20,7 @@ SCENES = os.path.join(ROOT, "scenes")
 T = 20
 W, H = 224, 42
 ORIGIN_Y = 42.0  # world y of the map's top edge: a floor whose top is row r stands at y = 42 - r
+MID_CLIMB = 20.0  # the camera's height halfway up the climb
 
 
 def tile_ids(name, first):
@@ -330,9 +331,19 @@ def build():
         respawn("Summit2", 166, 16, stage_creatures["Stage2"]),
         respawn("Summit3", 166, 16, ["Guard3"]),
     ]
+    # The backdrop: Tiled's repeating image layers, the farther the slower across and, gently, upwards, with
+    # the pictures centred on the view at the middle of the climb (the map's parallax origin).
+    backdrop = []
+    for i, (name, image, sorting, px, py) in enumerate([
+            ("Sky", "bg_summit_sky.png", "Sky", 0.0, 0.0), ("Valley", "bg_summit_valley.png", "Far", 0.15, 0.05),
+            ("Mist", "bg_summit_mist.png", "Middle", 0.35, 0.1), ("Crags", "bg_summit_crags.png", "Near", 0.55, 0.15)]):
+        backdrop.append({"type": "imagelayer", "name": name, "image": "../art/" + image, "offsetx": -320.0,
+                         "offsety": (ORIGIN_Y - MID_CLIMB) * T - 180.0, "opacity": 1, "parallaxx": px, "parallaxy": py,
+                         "visible": True, "x": 0, "y": 0, "id": 60 + i,
+                         "properties": [prop("repeatX", True), prop("sortingLayer", sorting)]})
     village, nv = tile_ids("village", 1)
     summit, _ = tile_ids("summit", 1 + nv)
-    layers = [
+    layers = backdrop + [
         {"type": "tilelayer", "name": "Deco", "width": W, "height": H, "data": deco_layer(summit), "opacity": 1,
          "visible": True, "x": 0, "y": 0, "id": 1, "properties": [prop("sortingLayer", "Buildings")]},
         {"type": "tilelayer", "name": "Ground", "width": W, "height": H, "data": ground_layer(summit, False), "opacity": 1,
@@ -350,6 +361,7 @@ def build():
     return {
         "compressionlevel": -1, "height": H, "infinite": False, "layers": layers,
         "nextlayerid": lid, "nextobjectid": _next[0], "orientation": "orthogonal",
+        "parallaxoriginx": 0, "parallaxoriginy": (ORIGIN_Y - MID_CLIMB) * T,
         "properties": [prop("originY", ORIGIN_Y)],
         "renderorder": "right-down", "tiledversion": "1.8.2", "tileheight": T,
         "tilesets": [{"firstgid": 1, "source": "../art/village.tsj"}, {"firstgid": 1 + nv, "source": "../art/summit.tsj"}],

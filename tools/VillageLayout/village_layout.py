@@ -485,7 +485,22 @@ def write_tmj(path, tmj):
         f.write(text + "\n")
 
 
+STREET_LAYERS = {"StreetBuildings", "StreetDoorArt", "StreetDoors", "StreetTargets", "VillageAreas"}
+ROOM_LAYERS = {"RoomWalls", "House4Backdrop", "House4BackdropDark", "RoomFloors", "RoomRock", "RoomAreas",
+               "RoomFurniture", "KidLamps", "RoomDoorArt", "RoomDoors", "RoomTargets", "RoomAmbience"}
+
+
+def refuse_placed_layers():
+    # The maps are edited in Tiled since; a run would drop or renumber what was placed there.
+    street = [l["name"] for l in json.load(open(STREET))["layers"] if l["id"] >= FIRST_LAYER_ID and l["name"] not in STREET_LAYERS]
+    rooms = [l["name"] for l in json.load(open(ROOMS))["layers"] if l["name"] not in ROOM_LAYERS]
+    if street or rooms:
+        sys.exit("Level1's maps hold layers this script did not make (" + ", ".join(street + rooms) +
+                 "); it would drop them. Edit the maps in Tiled instead.")
+
+
 def main():
+    refuse_placed_layers()
     g = gids()
     targets = {}
     rooms = build_rooms(g, targets)
