@@ -105,11 +105,18 @@ public class WakeInViewTests
         Assert.False(creature.ActiveSelf);
         hero.Transform.Position = creature.Transform.Position + new System.Numerics.Vector2(-3f, 0.5f);
         e.Run(90);
-        creature.SetActive(true);
-        e.Run(4);
+        // Switched on by a timed sequence, as a fight stage does: after the frame's first-frame work.
+        hero.StartSequence(SwitchOn(creature));
+        e.Run(5);
         var enemy = creature.GetComponent<Enemy>()!;
         Assert.True(creature.GetComponent<Renderer>()!.IsVisible);
         Assert.True(enemy.colid!.enabled, "it cannot be struck");
         Assert.True(enemy.anim!.enabled, "it does not move");
+    }
+
+    private static IEnumerator<Wait> SwitchOn(GameObject creature)
+    {
+        yield return Wait.Frame;
+        creature.SetActive(true);
     }
 }
