@@ -258,7 +258,8 @@ def build():
     creatures = [
         creature("Toad", "Toad", 22, 36, [prop("FatMan.distance", 2.0)]),
         creature("Snail", "Snail", 31, 36),
-        creature("Bee", "Bee", 49, 30),
+        creature("WhiteCap", "CapWalker", 45, 33),
+        creature("Bee", "Bee", 51, 30),
         creature("Snapper", "Snapper", 65, 31),
         creature("PlantCliff", "PiranhaPlant", 74, 31, face_left=True),
         creature("RedCapWatch", "RedCap", 97, 22),
@@ -323,8 +324,8 @@ def build():
         stage_layers += [group, tell, object_layer(lid + 2, name + "Foes", foe_objs)]
         lid += 3
     respawns = [
-        respawn("Start", 4, 36, ["Toad", "Snail"]),
-        respawn("Cliff", 61, 31, ["Bee", "Snapper", "PlantCliff"]),
+        respawn("Start", 4, 36, ["Toad", "Snail", "WhiteCap", "Bee"]),
+        respawn("Cliff", 61, 31, ["Snapper", "PlantCliff"]),
         respawn("Watch", 92.5, 22, ["RedCapWatch"]),
         respawn("Tower", 107, 35, ["GuardTower", "RedCapGallery", "GuardGallery"]),
         respawn("Summit1", 166, 16, stage_creatures["Stage1"]),
