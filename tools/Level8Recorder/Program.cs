@@ -9,7 +9,9 @@ using Lanternvale.Platform.Input;
 //   dotnet run --project tools/Level8Recorder > tests/Fixtures/levels/level8.input   (keep the comment lines)
 // "--save DIR" writes the test's hero into DIR, to watch the recording:
 //   dotnet run -c Release --project game -- --scene Level8 --data-dir DIR --input FILE
-var hero0 = Level8Hero();
+// "--mode 2" plays on hard instead (to see the level can be won there; the test's recording is on medium).
+int mode = args is ["--mode", var m] && int.TryParse(m, out int parsed) ? parsed : 1;
+var hero0 = Level8Hero(mode);
 if (args is ["--save", var dir])
 {
     Directory.CreateDirectory(dir);
@@ -136,9 +138,9 @@ Console.Write(log.ToString());
 return e.BehaviourErrorCount == 0 && e.Scenes.ActiveSceneName == "Ending" ? 0 : 1;
 
 // The replay's hero: what a player has after seven levels (skills bought along the way), on medium.
-static Playermovement Level8Hero() => new()
+static Playermovement Level8Hero(int mode) => new()
 {
-    skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 1, money = 120, currentLevel = 8, xpLevel = 8,
+    skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = mode, money = 120, currentLevel = 8, xpLevel = 8,
 };
 
 /// <summary>Keys the bot holds this frame.</summary>
