@@ -25,7 +25,7 @@ public class Level8PlayTests
     }
 
     /// <summary>What a play of the level showed, for the asserts of this test and of a chained whole-game play.</summary>
-    internal sealed record Played(List<int> Quests, List<string> Shown, List<string> Scenes, int Frames, bool StagesWarnedFirst);
+    internal sealed record Played(List<int> Quests, List<string> Shown, List<string> Scenes, int Frames, bool StagesWarnedFirst, List<string> Songs);
 
     /// <summary>
     /// Plays Level8 (already loaded in <paramref name="e"/>) with the recorded input until the ending has
@@ -39,6 +39,8 @@ public class Level8PlayTests
         var quests = new List<int> { Array.IndexOf(main.activeQuestList, true) };
         var shown = new List<string>();
         var scenes = new List<string> { e.Scenes.ActiveSceneName };
+        var songs = new List<string>();
+        var song = e.Scene.Find("LevelMusic")!.GetComponent<SongChange>()!.gameSong!;
         bool warnedFirst = true;
         int f = 0;
         for (; f < limit && e.Scenes.ActiveSceneName != "MainMenu"; f++)
@@ -49,6 +51,7 @@ public class Level8PlayTests
             if (main.IsDestroyed) continue;
             int active = Array.IndexOf(main.activeQuestList, true);
             if (active != quests[^1]) quests.Add(active);
+            if (song.isPlaying && song.clip?.Name is { } clip && (songs.Count == 0 || songs[^1] != clip)) songs.Add(clip);
             if (active >= 0 && main.questList[active] is { ActiveSelf: true } q && (shown.Count == 0 || shown[^1] != q.GetComponent<Text>()!.text))
                 shown.Add(q.GetComponent<Text>()!.text);
             // While a stage still warns, none of its creatures is out.
@@ -56,7 +59,7 @@ public class Level8PlayTests
                 if (st.GameObject.ActiveInHierarchy && !st.Awake && st.creatures.Any(c => c is { ActiveInHierarchy: true } && !FightStage.Beaten(c)))
                     warnedFirst = false;
         }
-        return new Played(quests, shown, scenes, f, warnedFirst);
+        return new Played(quests, shown, scenes, f, warnedFirst, songs);
     }
 
     [Fact]
@@ -77,6 +80,8 @@ public class Level8PlayTests
         Assert.StartsWith("Light the great lantern", played.Shown[^1]);
         Assert.True(played.StagesWarnedFirst, "a fight stage let its creatures out before its warning was over");
         Assert.Equal(new[] { "Level8", "Ending", "MainMenu" }, played.Scenes);
+        // The climb's song, then the fight's own from its first warning.
+        Assert.Equal(new[] { "music_summit", "music_final_fight" }, played.Songs);
 
         // The game is saved as finished, and the level select shows it.
         Assert.Equal(9, SaveSystem.LoadPlayer(e.Storage, e.Log)!.level);

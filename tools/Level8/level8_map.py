@@ -313,6 +313,9 @@ def build():
         ])
         stage["visible"] = True
         members = [stage]
+        if name == "Stage1":
+            # The fight has a song of its own from its first warning on.
+            members.append(point(oid(), "FightSong", "FightSong", 166 * T, 16 * T, [prop("FightSong.song", "music_final_fight")]))
         if name == "Stage3":
             # The way out of the circles opens once the guard is beaten; the wizard casts all the while.
             foe_objs.append(quest_area("WizardCircle", 214, 16, 7, 8, visible=False))
