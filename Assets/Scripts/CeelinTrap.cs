@@ -30,7 +30,7 @@ public class CeelinTrap : Behaviour, IDrawGizmos
     private const int AtRest = 0;
     private const int Dropping = 1;
 
-    [NotCopied] private readonly List<Collider> _hits = new();
+    [NotCopied] private readonly List<Collider> _hits = new(8);
 
     protected override void OnFirstFrame()
     {

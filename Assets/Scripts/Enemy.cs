@@ -119,6 +119,11 @@ public class Enemy : Behaviour
         // 4. From now on an enable is a respawn.
         deathBool = true;
 
+        // Its blood waits in the pool, so the first strikes of a fight copy nothing.
+        var scene = GameObject.Scene;
+        if (scene != null && effectBlood != null) EffectPool.Reserve(scene, effectBlood, 1);
+        if (scene != null && effectBloodLeft != null) EffectPool.Reserve(scene, effectBloodLeft, 1);
+
         // 5. Switched on where a camera sees it already: no change of visibility will come to wake it, so it
         // wakes a frame later, once its subclass has finished setting up.
         if (GetComponent<Lanternvale.Platform.Rendering.Renderer>() is { IsVisible: true } seen) StartSequence(WakeIfStillSeen(seen));

@@ -103,7 +103,7 @@ public class OldMan : Enemy, IDrawGizmos
     public int updateCount;
 
     // Colliders found by a strike, reused.
-    [NotCopied] private readonly List<Collider> _hits = new();
+    [NotCopied] private readonly List<Collider> _hits = new(8);
 
     protected override void OnFirstFrame()
     {

@@ -56,7 +56,7 @@ public class PiranaPlant : Enemy, IDrawGizmos
     // Balls one plant can have flying each way at once (a shot lives about as long as the interval).
     private const int BallsInFlight = 2;
 
-    [NotCopied] private readonly List<Collider> _hits = new();
+    [NotCopied] private readonly List<Collider> _hits = new(8);
 
     protected override void OnFirstFrame()
     {

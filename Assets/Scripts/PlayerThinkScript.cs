@@ -18,13 +18,18 @@ public class PlayerThinkScript : Behaviour
     [NotCopied] private Sequence? _typing;
     private const float LetterSeconds = 0.03f;
 
+    // One list for every look, so a thought starting makes none.
+    private static readonly List<PlayerThinkScript> Others = new();
+
     protected override void OnTriggerStart(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || _thinking) return;
         _thinking = true;
         // A thought still typing into the same bubble gives way, or the two would interleave letter by letter.
-        foreach (var earlier in GameObject.Scene!.FindAll<PlayerThinkScript>())
+        GameObject.Scene!.FindAll(Others);
+        foreach (var earlier in Others)
             if (earlier != this && earlier._thinking && earlier.thinkText == thinkText) earlier.GiveWay();
+        Others.Clear();
         // 1.
         actiavteObject?.SetActive(true);
         // 2. Off and on again restarts the bubble's show animation.

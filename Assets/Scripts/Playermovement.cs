@@ -377,6 +377,9 @@ public class Playermovement : Behaviour, IDrawGizmos
             if (liveHealthtxt != null) liveHealthtxt.text = shown;
             blockForce += skillShield;
             Items.ShowFirstKinds();
+            // Blood of the first hits waits in the pool, so being hurt copies nothing.
+            if (effectBlood != null) EffectPool.Reserve(GameObject.Scene!, effectBlood, 2);
+            if (effectBloodLeft != null) EffectPool.Reserve(GameObject.Scene!, effectBloodLeft, 2);
         }
 
         if (bloomOffBool) postHealth?.BloomOff();
@@ -387,7 +390,7 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// A number as the labels show it: decimal, no fixed digits (100, 62.5), three decimals at most, so a sum
     /// of fractional damage does not show as 124.100006.
     /// </summary>
-    internal static string Number(float value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Number(float value) => value.ToString(LabelFormat, System.Globalization.CultureInfo.InvariantCulture);
 
     // ------------------------------------------------------------------ the frame
 
@@ -913,8 +916,8 @@ public class Playermovement : Behaviour, IDrawGizmos
     // ------------------------------------------------------------------ combat: strikes and hit-stop
 
     // Colliders found by a strike; reused so a strike allocates nothing.
-    [NotCopied] private readonly List<Collider> _enemyHits = new();
-    [NotCopied] private readonly List<Collider> _arrowHits = new();
+    [NotCopied] private readonly List<Collider> _enemyHits = new(32);
+    [NotCopied] private readonly List<Collider> _arrowHits = new(32);
 
     public void AttackSwingSound1() => swordSwing1?.Play();
     public void AttackSwingSound2() => swordSwing2?.Play();
@@ -1200,24 +1203,16 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     private void ShowHealth()
     {
-        if (liveHealthtxt != null) liveHealthtxt.text = LabelText(health);
+        liveHealthtxt?.SetNumber(health, LabelFormat);
     }
 
     private void SetLabel(Text? label, int value)
     {
-        if (label != null) label.text = LabelText(value);
+        label?.SetNumber(value, LabelFormat);
     }
 
-    // Numbers shown on labels come back again and again in a fight; each is made into text once.
-    [NotCopied] private readonly Dictionary<float, string> _labelTexts = new();
-
-    private string LabelText(float value)
-    {
-        if (_labelTexts.TryGetValue(value, out var text)) return text;
-        text = Number(value);
-        if (_labelTexts.Count < 4096) _labelTexts[value] = text;
-        return text;
-    }
+    // Labels show at most three decimals; they are written without making a string.
+    private const string LabelFormat = "0.###";
 
     // ------------------------------------------------------------------ rebirth tints
 
@@ -1261,7 +1256,7 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>Shows a count on a label, without allocating once the number has been shown before.</summary>
     internal void ShowCount(Text? label, float value)
     {
-        if (label != null) label.text = LabelText(value);
+        label?.SetNumber(value, LabelFormat);
     }
 
     internal void ShowHealthNow() => ShowHealth();

@@ -15,6 +15,9 @@ internal sealed class TouchButtonsShow
     private static readonly GamepadControl[] AllControls = Enum.GetValues<GamepadControl>();
     private bool _started;
 
+    // Explicit, so the key tables are made with the hero at load, not at the first touch.
+    static TouchButtonsShow() { }
+
     /// <summary>True while the buttons are shown.</summary>
     public bool Shown { get; private set; }
 

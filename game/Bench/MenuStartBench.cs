@@ -54,6 +54,9 @@ public sealed class MenuStartBench : IBenchScenario
         report.Add("level_start_without_waits", op.WorkMilliseconds + firstFrame, "ms");
         report.Add("level_start_longest_frame", longest, "ms");
         report.Add("level_start_frames_press_to_level", first + 1 - pressed, "frames");
+        report.Add("level_load_units", op.WorkUnits, "units");
+        report.Add("level_load_units_max_per_frame", op.MaxFrameUnits, "units");
+        report.Add("level_load_work_frames", op.WorkFrames, "frames");
         // The load's stages run at the end of their frames: read, build, bind, swap in.
         int stage = 0;
         for (int i = (int)pressed - 1; i < first && i < p.Count; i++)

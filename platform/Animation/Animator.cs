@@ -230,6 +230,8 @@ public sealed class Animator : Behaviour
         _allBound = true;
     }
 
+    internal override void PrepareForPlay() => PrepareClips();
+
     /// <summary>Advances by <paramref name="delta"/> seconds: transitions, then time, events and pose.</summary>
     internal void Tick(float delta)
     {

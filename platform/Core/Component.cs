@@ -35,5 +35,8 @@ public abstract class Component
     /// <summary>Called on a fresh copy after a template copy took over its fields, before creation.</summary>
     protected internal virtual void OnCopied(Component original) { }
 
+    /// <summary>Makes now what play would otherwise make the first time (bindings, room for contacts), so it allocates nothing then.</summary>
+    internal virtual void PrepareForPlay() { }
+
     public override string ToString() => $"{(_gameObject?.Name ?? "?")} ({GetType().Name})";
 }

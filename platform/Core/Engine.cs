@@ -234,6 +234,10 @@ public sealed class Engine : IDisposable
         Audio.SceneUnloaded();
         Time.Scale = 1f;
         Scene = next;
+        // The new scene's colliders, awake or not, size the physics' spare pairs before play.
+        int colliders = 0;
+        for (int i = 0; i < roots.Count; i++) colliders += roots[i].CountInChildren<Collider>();
+        Physics.ExpectColliders(colliders);
         next.AddDetachedRoots(roots);
     }
 

@@ -121,6 +121,22 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>How many T there are on this object and below, switched on or not.</summary>
+    internal int CountInChildren<T>() where T : class
+    {
+        int n = 0;
+        for (int i = 0; i < ComponentList.Count; i++) if (ComponentList[i] is T) n++;
+        foreach (var child in Transform.ChildList) n += child.GameObject.CountInChildren<T>();
+        return n;
+    }
+
+    /// <summary>Prepares every component here and below, switched on or not, for play (see <see cref="Component.PrepareForPlay"/>).</summary>
+    internal void PrepareForPlay()
+    {
+        for (int i = 0; i < ComponentList.Count; i++) ComponentList[i].PrepareForPlay();
+        foreach (var child in Transform.ChildList) child.GameObject.PrepareForPlay();
+    }
+
     /// <summary>All T on this object and its descendants, depth first.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {

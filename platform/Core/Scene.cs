@@ -65,6 +65,8 @@ public sealed class Scene
         }
         else copy.Transform.LocalPosition = position;
         AddDetached(copy, parent);
+        // A copy bound now, rather than when it first plays a clip or meets a crowd mid-fight.
+        if (!copy.IsDestroyed) copy.PrepareForPlay();
         return copy;
     }
 

@@ -54,7 +54,7 @@ public sealed class InputSystem
     private int _receiverHoles;
     private bool _delivering;
 
-    private readonly List<ScriptedButtonEvent> _buttonEvents = new();
+    private readonly List<ScriptedButtonEvent> _buttonEvents = new(16);
 
     internal InputSystem(Engine engine)
     {

@@ -5,12 +5,17 @@ namespace Lanternvale.Platform.Physics;
 /// <summary>A circle of <see cref="radius"/> local units, scaled by the larger of the object's scales.</summary>
 public sealed class CircleCollider : Collider
 {
+    // Made with the collider, so switching it on mid-level allocates nothing.
+    [Core.NotCopied] private readonly ShapeProxy _shape;
+
+    public CircleCollider() { _shape = new ShapeProxy(this) { Kind = ShapeKind.Circle }; }
+
     /// <summary>Radius in local units.</summary>
     public float radius = 0.5f;
 
     internal override bool RefreshWorld()
     {
-        if (Shapes.Count == 0) Shapes.Add(new ShapeProxy(this) { Kind = ShapeKind.Circle });
+        if (Shapes.Count == 0) Shapes.Add(_shape);
         var s = Shapes[0];
         var t = Transform;
         var scale = t.LossyScale;

@@ -32,11 +32,15 @@ public abstract class Collider : Behaviour
     [NotCopied] internal bool BodyOnOwnObject;
     // The pairs this collider was last found in, so resting contacts skip the pair table.
     [NotCopied] internal PhysicsWorld.Pair? RecentPair0, RecentPair1;
-    [NotCopied] internal readonly List<ShapeProxy> Shapes = new();
+    [NotCopied] internal readonly List<ShapeProxy> Shapes = new(1);
     [NotCopied] internal int QueryStamp;
     [NotCopied] internal int TouchStep = -1;
     [NotCopied] internal int TouchMask;
-    [NotCopied] internal readonly List<ContactPoint> Touches = new(4);
+    // This step's touches: a chain through the world's shared list (a crowd grows no list of its own).
+    [NotCopied] internal int TouchHead = -1, TouchTail = -1, TouchCount;
+
+    // A copy counts towards the pairs and touches the world keeps ready.
+    internal override void PrepareForPlay() => Engine?.Physics.ExpectCollider();
 
     /// <summary>The object's layer.</summary>
     public int Layer => GameObject.Layer;
@@ -67,9 +71,10 @@ public abstract class Collider : Behaviour
     {
         if (!TouchesValid || (TouchMask & mask.value) == 0) return false;
         // A collider switched off since the step no longer counts.
-        for (int i = 0; i < Touches.Count; i++)
+        var points = World!.TouchPoints;
+        for (int i = TouchHead; i >= 0; i = points[i].Next)
         {
-            var t = Touches[i];
+            ref readonly var t = ref points[i].Point;
             if (mask.Contains(t.OtherLayer) && t.Other.Registered) return true;
         }
         return false;
@@ -83,9 +88,10 @@ public abstract class Collider : Behaviour
     public bool IsTouchingLayers(LayerMask mask, Vector2 normal, float minDot = 0.7f)
     {
         if (!TouchesValid || (TouchMask & mask.value) == 0) return false;
-        for (int i = 0; i < Touches.Count; i++)
+        var points = World!.TouchPoints;
+        for (int i = TouchHead; i >= 0; i = points[i].Next)
         {
-            var t = Touches[i];
+            ref readonly var t = ref points[i].Point;
             if (t.IsTrigger || !mask.Contains(t.OtherLayer) || !t.Other.Registered) continue;
             if (Vector2.Dot(t.Normal, normal) >= minDot) return true;
         }
@@ -97,7 +103,8 @@ public abstract class Collider : Behaviour
     {
         if (!TouchesValid) return false;
         if (!other.Registered) return false;
-        for (int i = 0; i < Touches.Count; i++) if (Touches[i].Other == other) return true;
+        var points = World!.TouchPoints;
+        for (int i = TouchHead; i >= 0; i = points[i].Next) if (points[i].Point.Other == other) return true;
         return false;
     }
 
@@ -105,7 +112,9 @@ public abstract class Collider : Behaviour
     public int GetContacts(List<ContactPoint> results)
     {
         results.Clear();
-        if (TouchesValid) results.AddRange(Touches);
+        if (!TouchesValid) return 0;
+        var points = World!.TouchPoints;
+        for (int i = TouchHead; i >= 0; i = points[i].Next) results.Add(points[i].Point);
         return results.Count;
     }
 
@@ -125,7 +134,8 @@ public abstract class Collider : Behaviour
     {
         TouchStep = step;
         TouchMask = 0;
-        Touches.Clear();
+        TouchHead = TouchTail = -1;
+        TouchCount = 0;
     }
 }
 

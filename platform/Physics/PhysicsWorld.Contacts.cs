@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Finds what every moving collider touches or overlaps now and updates the pairs.</summary>
     private void Detect()
     {
+        _touchCount = 0;
         if (!_movingHashFresh) BuildMovingHash();
         int step = StepCount;
         foreach (var c in _moving)
@@ -134,12 +135,29 @@ public sealed partial class PhysicsWorld
         && floor.Mode == ColliderMode.Moving && floor.BodyKind == BodyType.Kinematic
         && IsFloor(normalToRider);
 
-    private static void AddTouch(Collider self, Collider other, Vector2 n, float sep, bool trigger, int step)
+    /// <summary>A touch of one step, chained to its collider's others.</summary>
+    internal struct TouchLink
+    {
+        public ContactPoint Point;
+        public int Next;
+    }
+
+    // Every collider's touches of the current step, in one list sized with the pairs.
+    internal TouchLink[] TouchPoints = new TouchLink[1024];
+    private int _touchCount;
+
+    private void AddTouch(Collider self, Collider other, Vector2 n, float sep, bool trigger, int step)
     {
         if (self.TouchStep != step) self.ResetTouches(step);
         int layer = other.LayerCache;
         if ((uint)layer < 32) self.TouchMask |= 1 << layer;
-        self.Touches.Add(new ContactPoint(other, layer, n, sep, trigger));
+        if (_touchCount == TouchPoints.Length) Array.Resize(ref TouchPoints, TouchPoints.Length * 2);
+        int at = _touchCount++;
+        TouchPoints[at] = new TouchLink { Point = new ContactPoint(other, layer, n, sep, trigger), Next = -1 };
+        if (self.TouchTail >= 0) TouchPoints[self.TouchTail].Next = at;
+        else self.TouchHead = at;
+        self.TouchTail = at;
+        self.TouchCount++;
     }
 
     private void EndPair(Pair p)
@@ -263,9 +281,21 @@ public sealed partial class PhysicsWorld
     }
 
     // New pairs come from the pool; filling it when bodies join keeps the steps themselves from allocating.
+    // While plenty are spare it is left alone, so a body waking mid-level takes from the spares.
+    private const int SparePairs = 32;
+
     private void ReservePairs(int count)
     {
-        while (_pairs.Count + _pairPool.Count < count) _pairPool.Push(new Pair());
+        if (_pairPool.Count >= SparePairs + count / 8) return;
+        while (_pairs.Count + _pairPool.Count < count || _pairPool.Count < SparePairs + count / 4) _pairPool.Push(new Pair());
+        // Every pair made may be in play, or back in the pool, at once: room for all of them everywhere.
+        int made = _pairs.Count + _pairPool.Count;
+        _pairPool.EnsureCapacity(made);
+        _pairs.EnsureCapacity(made);
+        _pairMap.EnsureCapacity(made);
+        _deadPairs.EnsureCapacity(made);
+        // Each pair gives at most two touches.
+        if (TouchPoints.Length < 2 * made) Array.Resize(ref TouchPoints, 2 * made);
     }
 
     private void Release(Pair p)

@@ -40,7 +40,7 @@ public readonly struct DebugShape
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ShapeProxy> _queryCands = new();
+    private readonly List<ShapeProxy> _queryCands = new(256);
 
     // Queries see the world as of the last step, plus colliders switched on or off since.
     private void EnsureQueryable()

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Overlap> _overlaps = new();
 
-    private readonly List<ShapeProxy> _solidCands = new();
+    private readonly List<ShapeProxy> _solidCands = new(256);
     private Aabb _solidsBox;
     private bool _solidsFresh;
 

@@ -26,15 +26,16 @@ public sealed partial class PhysicsWorld
 
     private readonly Engine _engine;
     private readonly LayerCollisions _layers;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _moving = new();
-    private readonly List<Rigidbody> _dynamic = new();
-    private readonly List<Rigidbody> _kinematic = new();
+    // Sized for a busy level up front, so bodies that wake mid-level do not grow them.
+    private readonly List<Collider> _colliders = new(2048);
+    private readonly List<Rigidbody> _bodies = new(512);
+    private readonly List<Collider> _moving = new(1024);
+    private readonly List<Rigidbody> _dynamic = new(512);
+    private readonly List<Rigidbody> _kinematic = new(128);
     private readonly SpatialHash _static = new(4f, 2048);
     private readonly SpatialHash _kinematicHash = new(2f, 256);
     private readonly SpatialHash _movingHash = new(2f, 4096);
-    private readonly List<ShapeProxy> _cands = new();
+    private readonly List<ShapeProxy> _cands = new(256);
     private bool _listsDirty;
     private bool _syncDirty = true;
     private bool _movingHashFresh;
@@ -68,6 +69,15 @@ public sealed partial class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     internal bool InStep => _engine.Time.InFixedStep;
+
+    // Colliders made ready for play (loaded or copied, switched on or not): the pairs are sized for them.
+    private int _expectedColliders;
+
+    internal void ExpectCollider() => ExpectColliders(1);
+
+    internal void ExpectColliders(int count) => _expectedColliders = Math.Min(MaxExpectedColliders, _expectedColliders + Math.Max(0, count));
+
+    private const int MaxExpectedColliders = 4096;
 
     /// <summary>Frame work gets to set velocities again: what it set before is honoured no longer.</summary>
     internal void ReleaseHolds()
@@ -286,7 +296,8 @@ public sealed partial class PhysicsWorld
             else c.RefreshWorld();
         }
         if (_static.DeadEntries > _static.LiveEntries + 256) _static.Compact();
-        ReservePairs(2 * _moving.Count + 16);
+        // Spare pairs for bodies that wake later (an enemy, a pooled shot) and the contacts they make.
+        ReservePairs(2 * Math.Max(_moving.Count, _expectedColliders) + 128);
         _syncDirty = false;
         _movingHashFresh = false;
     }
@@ -394,6 +405,7 @@ public sealed partial class PhysicsWorld
         _kinematicHash.Clear();
         _movingHash.Clear();
         ClearPairs();
+        _expectedColliders = 0;
         _syncDirty = true;
         _movingHashFresh = false;
     }

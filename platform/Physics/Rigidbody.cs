@@ -49,8 +49,9 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal Rigidbody? Carrier;
     [NotCopied] internal bool Pushed;
     [NotCopied] internal Vector2 PushStart;
-    [NotCopied] internal readonly List<ShapeProxy> AllShapes = new();
-    [NotCopied] internal readonly List<ShapeProxy> SolidShapes = new();
+    // Sized at creation, so a body that wakes mid-level fills them without growing them.
+    [NotCopied] internal readonly List<ShapeProxy> AllShapes = new(8);
+    [NotCopied] internal readonly List<ShapeProxy> SolidShapes = new(4);
     // Where the last step took the body from and to, for drawing between the two.
     [NotCopied] internal Vector2 DrawFrom, DrawTo;
     [NotCopied] internal int DrawStep = -1;

@@ -65,6 +65,8 @@ internal sealed class SpatialHash
             return;
         }
         int n = (int)cells;
+        // Dead entries make room first: a table that only churns (bodies switching on and off) never grows.
+        if (_count + n > _entries.Length && _dead > 0) Compact();
         if (_count + n > _entries.Length)
         {
             Array.Resize(ref _entries, Math.Max(_entries.Length * 2, _count + n));

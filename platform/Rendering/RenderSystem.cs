@@ -120,6 +120,8 @@ public sealed class RenderSystem : IDisposable
         if (r.Registered) return;
         r.Registered = true;
         _renderers.Add(r);
+        // Every renderer may change its visibility in one frame (a door, a respawn): room for all, made now.
+        if (_transitions.Capacity < _renderers.Count) _transitions.Capacity = _renderers.Capacity;
         _sortDirty = true;
         RenderersAdded++;
     }

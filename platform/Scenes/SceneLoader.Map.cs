@@ -42,11 +42,21 @@ public sealed partial class SceneLoader
             {
                 if (entry.ValueKind != JsonValueKind.String || entry.GetString() is not { Length: > 0 } path || _reading.ContainsKey(path)) continue;
                 var assets = _loader._engine.Assets;
+                bool headless = _loader._engine.Headless;
                 _reading[path] = Task.Run(() =>
                 {
                     var map = TiledMap.Load(folder, path);
                     // Tile atlases are plain files (their pictures go to the GPU when first drawn).
                     foreach (var ts in map.Tilesets) assets.Prefetch<Lanternvale.Platform.Rendering.SpriteSheet>(ts.Atlas);
+                    // The templates the map places, and what they name, are read ahead too.
+                    if (!headless)
+                    {
+                        var classes = new List<string>();
+                        foreach (var layer in map.Layers)
+                            foreach (var o in layer.Objects)
+                                if (o.Class.Length > 0 && !classes.Contains(o.Class)) classes.Add(o.Class);
+                        AssetScout.Start(_loader, assets, folder, "", () => classes);
+                    }
                     return map;
                 });
             }
@@ -78,9 +88,11 @@ public sealed partial class SceneLoader
                     || !(path.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
                     throw new SceneLoadException(File, null, null, field, "expected the path of a Tiled JSON map (.tmj) in the scene folder");
                 if (_mapPaths.Contains(path)) throw new SceneLoadException(File, null, null, field, $"the map \"{path}\" is named twice");
-                // Waits for the worker if it is not done yet (a headless frame is over in no time, so handing
-                // the wait to later frames would only push the work into the load's last frames).
+                // A map the worker still reads: with a window the frame goes on and the step comes back next
+                // frame; headless it waits (its frames are over in no time, so handing the wait to later frames
+                // would only push the work into the load's last frames).
                 _reading.TryGetValue(path, out var reading);
+                if (reading != null && !reading.IsCompleted && !MayWait()) { Waiting(); return false; }
                 _mapPaths.Add(path);
                 map = _loader.StartMap(reading != null ? reading.GetAwaiter().GetResult() : TiledMap.Load(_loader.ScenesFolder, path));
                 // A layer a step, then the objects' nodes one by one.
@@ -97,12 +109,7 @@ public sealed partial class SceneLoader
             {
                 ctx = new BuildContext(_loader, map!.File, 0);
                 first = _roots.Count;
-                foreach (var node in map.Nodes.RootElement.EnumerateArray())
-                    Add(() =>
-                    {
-                        try { _roots.Add(ctx.BuildObject(node, null, null, null, relativeRoot: false)); }
-                        catch (SceneLoadException e) { throw map.Explain(e); }
-                    });
+                foreach (var node in map.Nodes.RootElement.EnumerateArray()) AddBuild(ctx, node, map.Explain);
                 Add(() =>
                 {
                     // References find objects by name, so two maps may not both have one of a name.
@@ -121,7 +128,7 @@ public sealed partial class SceneLoader
         {
             foreach (var (map, ctx) in _maps)
             {
-                ctx.AddBindSteps(Add, map.Explain);
+                ctx.AddBindSteps(CountedAdd, map.Explain);
                 Add(() => map.Nodes.Dispose());
             }
         }

@@ -21,6 +21,24 @@ public sealed partial class SceneLoader
 
     private readonly Engine _engine;
     private readonly Dictionary<string, JsonDocument> _templateDocs = new(StringComparer.Ordinal);
+    // Template files a worker parsed ahead of a load (see AssetScout); taken over when first needed.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonDocument> _parsedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>A worker's parse of a template file, parsed as <see cref="TemplateDoc"/> would; kept if none is held yet.</summary>
+    internal bool OfferTemplateDoc(string name, string fullPath)
+    {
+        if (_parsedAhead.ContainsKey(name)) return false;
+        JsonDocument doc;
+        try { doc = ParseFile(fullPath, "scenes/" + TemplateFolder + "/" + name + ".json"); }
+        catch (SceneLoadException) { return false; }
+        if (!_parsedAhead.TryAdd(name, doc)) { doc.Dispose(); return false; }
+        return true;
+    }
+
+    internal bool HasTemplateDoc(string name)
+    {
+        lock (_templateDocs) return _templateDocs.ContainsKey(name);
+    }
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
 
     public SceneLoader(Engine engine) { _engine = engine; }
@@ -144,12 +162,14 @@ public sealed partial class SceneLoader
     {
         if (!IsValidTemplateName(name)) throw new AssetLoadException($"\"{name}\" is not a template name");
         var file = "scenes/" + TemplateFolder + "/" + name + ".json";
-        if (_templateDocs.TryGetValue(name, out var doc)) return (doc, file);
+        JsonDocument? doc;
+        lock (_templateDocs)
+            if (_templateDocs.TryGetValue(name, out doc)) return (doc, file);
         var full = Path.Combine(ScenesFolder, TemplateFolder, name + ".json");
         if (!File.Exists(full)) throw new AssetLoadException($"no template \"{name}\" ({file})");
-        doc = ParseFile(full, file);
+        if (!_parsedAhead.TryRemove(name, out doc)) doc = ParseFile(full, file);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SceneLoadException(file, null, null, null, "a template file holds one object");
-        _templateDocs[name] = doc;
+        lock (_templateDocs) _templateDocs[name] = doc;
         return (doc, file);
     }
 
@@ -157,7 +177,16 @@ public sealed partial class SceneLoader
         name.Length is > 0 and <= 128 && !name.Contains("..") && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '/');
 
     /// <summary>Forgets cached templates (their objects belong to no scene, so they outlive scene loads).</summary>
-    public void ClearTemplates() { _templates.Clear(); foreach (var d in _templateDocs.Values) d.Dispose(); _templateDocs.Clear(); }
+    public void ClearTemplates()
+    {
+        _templates.Clear();
+        lock (_templateDocs)
+        {
+            foreach (var d in _templateDocs.Values) d.Dispose();
+            _templateDocs.Clear();
+        }
+        foreach (var name in _parsedAhead.Keys) if (_parsedAhead.TryRemove(name, out var d)) d.Dispose();
+    }
 
     /// <summary>
     /// A scene file on its way in. Building and binding come in small steps (an object, a component), so an
@@ -178,6 +207,8 @@ public sealed partial class SceneLoader
             _loader = loader; Name = name; File = file; _doc = doc;
             // The maps are read from the start, while the scene's own objects are built.
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("map", out var map)) StartReadingMaps(map);
+            // Sounds and pictures are decoded on a worker meanwhile, so binding finds them ready.
+            if (!loader._engine.Headless) AssetScout.Start(loader, loader._engine.Assets, loader.ScenesFolder, Path.Combine(loader.ScenesFolder, name + ".json"));
         }
 
         public string Name { get; }
@@ -185,6 +216,15 @@ public sealed partial class SceneLoader
         public IReadOnlyList<GameObject> Roots => _roots;
         public bool Built => _stage >= 2;
         public bool Bound => _stage >= 4;
+
+        /// <summary>Work done so far, counted in objects built, components bound and components made ready for play.</summary>
+        public int WorkUnits { get; private set; }
+
+        /// <summary>Objects a build step makes before it lets the frame go on.</summary>
+        public const int ObjectsPerStep = 16;
+
+        /// <summary>Components a step makes ready for play (an animator's clips bind then).</summary>
+        public const int PreparesPerStep = 8;
 
         /// <summary>Second stage: objects and components, without field values.</summary>
         public void Build()
@@ -199,23 +239,23 @@ public sealed partial class SceneLoader
             while (!BindStep(double.PositiveInfinity)) { }
         }
 
-        /// <summary>Builds for about <paramref name="budgetMs"/> ms; true once every object is built.</summary>
-        public bool BuildStep(double budgetMs)
+        /// <summary>Builds for about <paramref name="budgetMs"/> ms and <paramref name="budgetUnits"/> units of work; true once every object is built.</summary>
+        public bool BuildStep(double budgetMs, int budgetUnits = int.MaxValue)
         {
             if (_stage >= 2) return true;
             if (_stage == 0) { _stage = 1; StartBuild(); }
-            if (!RunSteps(budgetMs)) return false;
+            if (!RunSteps(budgetMs, budgetUnits)) return false;
             _stage = 2;
             return true;
         }
 
-        /// <summary>Binds for about <paramref name="budgetMs"/> ms once built; true once every field is bound.</summary>
-        public bool BindStep(double budgetMs)
+        /// <summary>Binds for about <paramref name="budgetMs"/> ms and <paramref name="budgetUnits"/> units once built; true once every field is bound.</summary>
+        public bool BindStep(double budgetMs, int budgetUnits = int.MaxValue)
         {
             if (_stage >= 4) return true;
             if (_stage < 2) { Build(); }
             if (_stage == 2) { _stage = 3; StartBind(); }
-            if (!RunSteps(budgetMs)) return false;
+            if (!RunSteps(budgetMs, budgetUnits)) return false;
             _stage = 4;
             _doc.Dispose();
             return true;
@@ -224,14 +264,48 @@ public sealed partial class SceneLoader
         private void Add(Func<bool> step) => _steps.Enqueue(step);
         private void Add(Action step) => Add(() => { step(); return true; });
 
-        // True when no step is left; an unbounded budget runs everything now.
-        private bool RunSteps(double budgetMs)
+        // One object tree, a few objects a step.
+        private void AddBuild(BuildContext ctx, JsonElement node, Func<SceneLoadException, SceneLoadException>? explain = null)
+        {
+            IEnumerator<GameObject>? objects = null;
+            GameObject? last = null;
+            Add(() =>
+            {
+                objects ??= ctx.BuildObjectSteps(node, null, null, null, relativeRoot: false).GetEnumerator();
+                for (int k = 0; k < ObjectsPerStep; k++)
+                {
+                    bool more;
+                    try { more = objects.MoveNext(); }
+                    catch (SceneLoadException e) when (explain != null) { throw explain(e); }
+                    if (!more) { _roots.Add(last!); return true; }
+                    last = objects.Current;
+                    WorkUnits++;
+                }
+                return false;
+            });
+        }
+
+        // A step waiting for a worker: with a window, it hands the rest of the frame back and tries again
+        // in the next; an unbounded run, or a headless one (its frames take no time), waits.
+        private bool _mayWait, _waiting;
+
+        private bool MayWait() => _mayWait;
+        private void Waiting() => _waiting = true;
+
+        // True when no step is left; an unbounded budget runs everything now. The budget is checked between
+        // steps, so a frame does at most one step past it.
+        private bool RunSteps(double budgetMs, int budgetUnits)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            int startUnits = WorkUnits;
+            _mayWait = _loader._engine.Headless || (double.IsPositiveInfinity(budgetMs) && budgetUnits == int.MaxValue);
             while (_steps.Count > 0)
             {
                 if (_steps.Peek()()) _steps.Dequeue();
-                if (_steps.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
+                if (_waiting) { _waiting = false; return false; }
+                if (_steps.Count == 0) break;
+                if (WorkUnits - startUnits >= budgetUnits) return false;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
             }
             return true;
         }
@@ -246,8 +320,7 @@ public sealed partial class SceneLoader
                 throw new SceneLoadException(File, null, null, "objects", "expected an array of objects");
             bool hasMap = root.TryGetProperty("map", out var map);
             var ctx = _ctx = new BuildContext(_loader, File, 0);
-            foreach (var o in objects.EnumerateArray())
-                Add(() => _roots.Add(ctx.BuildObject(o, null, null, null, relativeRoot: false)));
+            foreach (var o in objects.EnumerateArray()) AddBuild(ctx, o);
             Add(() => ctx.SceneRoots = _roots);
             // The level's map comes after the scene file's own objects.
             if (hasMap) Add(() => AddMapSteps(map));
@@ -266,9 +339,29 @@ public sealed partial class SceneLoader
                 if (problems.FirstOrDefault(f => f.IsError) is { } error)
                     throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
             }
-            _ctx!.AddBindSteps(Add, null);
+            _ctx!.AddBindSteps(CountedAdd, null);
             AddMapBindSteps();
+            Add(AddPrepareSteps);
         }
+
+        // Clips bind and triggers make room during the load, so neither the first frame nor an enemy
+        // woken mid-level does it (and allocates) then. Bindings come a few at a time within the budget.
+        private void AddPrepareSteps()
+        {
+            var all = new List<Component>();
+            foreach (var r in _roots) r.GetComponentsInChildren(all, includeInactive: true);
+            for (int i = 0; i < all.Count; i += PreparesPerStep)
+            {
+                int from = i;
+                Add(() =>
+                {
+                    for (int k = from; k < Math.Min(from + PreparesPerStep, all.Count); k++) { all[k].PrepareForPlay(); WorkUnits++; }
+                });
+            }
+        }
+
+        // A bind step counts as one unit of work (one component).
+        private void CountedAdd(Action step) => Add(() => { step(); WorkUnits++; });
     }
 
     /// <summary>Everything needed to build one file's objects and bind their fields afterwards.</summary>
@@ -297,6 +390,17 @@ public sealed partial class SceneLoader
         // root that relative references resolve against (templates), or null for scene paths.
         public GameObject BuildObject(JsonElement node, GameObject? parent, GameObject? refRoot, string? parentPath, bool relativeRoot)
         {
+            GameObject? root = null;
+            foreach (var o in BuildObjectSteps(node, parent, refRoot, parentPath, relativeRoot)) root = o;
+            return root!;
+        }
+
+        /// <summary>
+        /// Builds one object and its children, handing back each object as it is made (the root last), so a
+        /// load can stop after a few objects and go on in the next frame.
+        /// </summary>
+        public IEnumerable<GameObject> BuildObjectSteps(JsonElement node, GameObject? parent, GameObject? refRoot, string? parentPath, bool relativeRoot)
+        {
             string pathSoFar = parentPath ?? "";
             if (node.ValueKind != JsonValueKind.Object) throw Error(pathSoFar == "" ? null : pathSoFar, null, null, "expected an object");
             string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
@@ -316,7 +420,9 @@ public sealed partial class SceneLoader
                 catch (AssetLoadException e) { throw Error(objPath, null, "template", e.Message); }
                 // A template used in a scene: built from the template's own node, its references relative to this copy.
                 var inner = new BuildContext(_loader, tfile, _depth + 1);
-                obj = inner.BuildObject(tdoc.RootElement, null, null, ".", relativeRoot: true);
+                GameObject? built = null;
+                foreach (var o in inner.BuildObjectSteps(tdoc.RootElement, null, null, ".", relativeRoot: true)) { built = o; yield return o; }
+                obj = built!;
                 if (name.Length > 0) obj.Name = name;
                 else name = obj.Name;
                 objPath = pathSoFar is "" or "." ? name : pathSoFar + "/" + name;
@@ -342,9 +448,10 @@ public sealed partial class SceneLoader
             if (node.TryGetProperty("children", out var children))
             {
                 if (children.ValueKind != JsonValueKind.Array) throw Error(objPath, null, "children", "expected an array");
-                foreach (var ch in children.EnumerateArray()) BuildObject(ch, obj, self, objPath, relativeRoot);
+                foreach (var ch in children.EnumerateArray())
+                    foreach (var o in BuildObjectSteps(ch, obj, self, objPath, relativeRoot)) yield return o;
             }
-            return obj;
+            yield return obj;
         }
 
         // A template copy's components resolve paths against the copy and report errors at its scene path.

@@ -22,6 +22,22 @@ public sealed class SceneLoadOperation
     /// <summary>Time spent reading, building, binding and swapping in the scene, added over its frames.</summary>
     public double WorkMilliseconds { get; internal set; }
 
+    /// <summary>The most work (objects built, components bound or made ready) one frame of this load did, a preload before it included.</summary>
+    public int MaxFrameUnits { get; internal set; }
+
+    /// <summary>All the work of the load in units (objects built, components bound or made ready).</summary>
+    public int WorkUnits => Prepared?.WorkUnits ?? 0;
+
+    /// <summary>Frames in which this load (or the preload before it) did work.</summary>
+    public int WorkFrames { get; internal set; }
+
+    internal void NoteFrameUnits(int units)
+    {
+        if (units <= 0) return;
+        WorkFrames++;
+        if (units > MaxFrameUnits) MaxFrameUnits = units;
+    }
+
     internal SceneLoader.PreparedScene? Prepared;
 }
 
@@ -77,6 +93,8 @@ public sealed class SceneManager
         {
             _async.Prepared = ahead;
             _async.WorkMilliseconds = _preload.WorkMilliseconds;
+            _async.MaxFrameUnits = _preload.MaxFrameUnits;
+            _async.WorkFrames = _preload.WorkFrames;
         }
         _preload = null;
         LastAsyncLoad = _async;
@@ -114,7 +132,7 @@ public sealed class SceneManager
         _toUpload ??= _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>();
         if (_toUpload.Count == 0) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMilliseconds)
+        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < UploadBudgetMilliseconds)
         {
             _engine.Render.UploadAhead(_toUpload[^1]);
             _toUpload.RemoveAt(_toUpload.Count - 1);
@@ -128,8 +146,14 @@ public sealed class SceneManager
         try
         {
             if (op.Prepared == null) op.Prepared = Loader.Prepare(op.SceneName);
-            else if (!op.Prepared.Built) op.Prepared.BuildStep(FrameBudgetMilliseconds);
-            else if (!op.Prepared.Bound) op.Prepared.BindStep(FrameBudgetMilliseconds);
+            else
+            {
+                int before = op.Prepared.WorkUnits;
+                if (!op.Prepared.Built) op.Prepared.BuildStep(TimeCap, FrameBudgetUnits);
+                else if (!op.Prepared.Bound) op.Prepared.BindStep(TimeCap, FrameBudgetUnits);
+                LastFrameLoadUnits = op.Prepared.WorkUnits - before;
+                op.NoteFrameUnits(LastFrameLoadUnits);
+            }
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException or AssetLoadException)
         {
@@ -141,8 +165,31 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Milliseconds of reading, building or binding a <see cref="Preload"/> does per frame (it stops after the step that passes them).</summary>
-    public double FrameBudgetMilliseconds { get; set; } = 5.0;
+    /// <summary>
+    /// A cap in milliseconds on a <see cref="Preload"/>'s work per frame (it stops after the step that passes
+    /// it), besides the counted <see cref="FrameBudgetUnits"/>. Unset (NaN), it is 3 ms with a window and none
+    /// headless, so headless runs and replays take the same frames on every machine.
+    /// </summary>
+    public double FrameBudgetMilliseconds { get; set; } = double.NaN;
+
+    private double WindowCap => _engine.Headless ? double.PositiveInfinity : 3.0;
+    private double TimeCap => !double.IsNaN(FrameBudgetMilliseconds) ? FrameBudgetMilliseconds : WindowCap;
+
+    // Pictures sent to the GPU ahead of a level, per frame.
+    private const double UploadBudgetMilliseconds = 2.0;
+
+    /// <summary>
+    /// Work a load does per frame, in objects built, components bound and components made ready (it stops
+    /// after the step that reaches it). Counted, not timed, so an asynchronous load takes the same frames on
+    /// every machine.
+    /// </summary>
+    public int FrameBudgetUnits { get; set; } = MaxUnitsPerFrame;
+
+    /// <summary>The default <see cref="FrameBudgetUnits"/>: about 3 ms of this machine's work, which a menu frame can spare.</summary>
+    public const int MaxUnitsPerFrame = 150;
+
+    /// <summary>Units of work the load did in the last frame that worked on one (tests and benchmarks read it).</summary>
+    public int LastFrameLoadUnits { get; private set; }
 
     /// <summary>The asynchronous load started last (benchmarks read its figures).</summary>
     public SceneLoadOperation? LastAsyncLoad { get; private set; }
@@ -276,11 +323,21 @@ public sealed class SceneManager
             if (op.Progress < 0.3f) { op.Prepared ??= Loader.Prepare(op.SceneName); op.Progress = 0.3f; return; }
             // One stage a frame, whatever is left of it (a preload has usually done it all), so a load takes
             // the same frames on every machine and recorded input plays back alike.
+            // A stage takes as many frames as its work needs at the frame's budget (a preload has usually done it all).
             var p = op.Prepared!;
-            if (op.Progress < 0.6f) { p.Build(); op.Progress = 0.6f; return; }
-            // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
-            // progress once a frame always sees it before its scene is replaced.
-            if (op.Progress < 0.9f) { p.Bind(); op.Progress = 0.9f; return; }
+            int before = p.WorkUnits;
+            try
+            {
+                if (op.Progress < 0.6f) { if (p.BuildStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.6f; return; }
+                // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
+                // progress once a frame always sees it before its scene is replaced.
+                if (op.Progress < 0.9f) { if (p.BindStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.9f; return; }
+            }
+            finally
+            {
+                LastFrameLoadUnits = p.WorkUnits - before;
+                op.NoteFrameUnits(LastFrameLoadUnits);
+            }
             if (!op.AllowActivation) return;
             _async = null;
             _engine.SwapScene(new Scene(_engine, op.SceneName), p.Roots);

@@ -34,49 +34,70 @@ public sealed class Text : Graphic
     {
         get
         {
-            if (_appended) { _text = new string(_buf!, 0, _len); _appended = false; }
+            if (_inBuffer) { _text = new string(_buf!, 0, _len); _inBuffer = false; }
             return _text;
         }
         set
         {
             value ??= "";
-            if (!_appended && (ReferenceEquals(value, _text) || value == _text)) return;
-            _appended = false;
+            if (!_inBuffer && (ReferenceEquals(value, _text) || value == _text)) return;
+            _inBuffer = false;
             _text = value;
             _dirty = true;
         }
     }
 
-    // Letters typed one at a time go into a buffer, so a typed line makes no string per letter; the
-    // string is made only when someone reads it.
+    // Letters typed one at a time and numbers go into a buffer, so neither makes a string per change;
+    // the string is made only when someone reads it.
     [NotCopied] private char[]? _buf;
     [NotCopied] private int _len;
-    [NotCopied] private bool _appended;
+    [NotCopied] private bool _inBuffer;
 
     /// <summary>Adds one character to the end, without making a new string (typing a line letter by letter).</summary>
     public void Append(char c)
     {
-        if (!_appended)
+        if (!_inBuffer)
         {
             Reserve(_text.Length + 1);
             _text.CopyTo(0, _buf!, 0, _text.Length);
             _len = _text.Length;
-            _appended = true;
+            _inBuffer = true;
         }
         else Reserve(_len + 1);
         _buf![_len++] = c;
         _dirty = true;
     }
 
+    /// <summary>Shows a number in <paramref name="format"/> (invariant culture) without making a string: a health or a count label.</summary>
+    public void SetNumber(float value, string format)
+    {
+        Span<char> digits = stackalloc char[48];
+        if (!value.TryFormat(digits, out int n, format, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            text = value.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+            return;
+        }
+        if (Chars.SequenceEqual(digits[..n])) return;
+        if (!_inBuffer) _len = 0;
+        Reserve(n);
+        digits[..n].CopyTo(_buf);
+        _len = n;
+        _inBuffer = true;
+        _dirty = true;
+    }
+
+    // The buffer is made with the label at load, so its first number or typed letter allocates nothing.
+    internal override void PrepareForPlay() => Reserve(Math.Max(32, _text.Length + 1));
+
     private void Reserve(int length)
     {
         if (_buf != null && _buf.Length >= length) return;
         var grown = new char[Math.Max(64, length * 2)];
-        if (_appended && _buf != null) Array.Copy(_buf, grown, _len);
+        if (_inBuffer && _buf != null) Array.Copy(_buf, grown, _len);
         _buf = grown;
     }
 
-    private ReadOnlySpan<char> Chars => _appended ? _buf.AsSpan(0, _len) : _text.AsSpan();
+    private ReadOnlySpan<char> Chars => _inBuffer ? _buf.AsSpan(0, _len) : _text.AsSpan();
 
     private struct GlyphQuad
     {

@@ -17,13 +17,14 @@ public sealed class UiSystem
     private const int MaxPointers = 16;
 
     private readonly Engine _engine;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _ordered = new();
-    private readonly List<Graphic> _graphics = new();
-    private readonly List<int> _graphicCanvas = new();
-    private readonly List<Selectable> _selectables = new();
-    private readonly List<UiPointer> _pointers = new();
-    private readonly List<UiPointer> _injected = new();
+    // Sized for a level's HUD and panels, so the first layout of a level (a click, a panel) does not grow them.
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<Canvas> _ordered = new(32);
+    private readonly List<Graphic> _graphics = new(2048);
+    private readonly List<int> _graphicCanvas = new(2048);
+    private readonly List<Selectable> _selectables = new(512);
+    private readonly List<UiPointer> _pointers = new(16);
+    private readonly List<UiPointer> _injected = new(16);
     private CanvasMapping[] _mappings = new CanvasMapping[4];
     private readonly Held[] _held = new Held[MaxPointers];
     private BitmapFont? _defaultFont;

@@ -229,6 +229,22 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_level_start_spreads_its_work_over_frames_a_fixed_amount_at_a_time()
+    {
+        using var rig = new MenuRig();
+        rig.Menu.Level01();
+        for (int i = 0; i < 400 && rig.Engine.Scene.Name != "Level1"; i++) rig.Engine.Step(MenuRig.Frame);
+        Assert.Equal("Level1", rig.Engine.Scene.Name);
+        var op = rig.Engine.Scenes.LastAsyncLoad!;
+        // Every object built, component bound or made ready counts; a frame stops at the budget, and
+        // may finish the one step (at most sixteen units) that reaches it.
+        int budget = Lanternvale.Platform.Scenes.SceneManager.MaxUnitsPerFrame;
+        Assert.True(op.WorkUnits > 20 * budget, $"{op.WorkUnits} units: the level is far bigger than one frame's work");
+        Assert.InRange(op.MaxFrameUnits, 1, budget + 16);
+        Assert.True(op.WorkFrames >= op.WorkUnits / (budget + 16), $"{op.WorkUnits} units in {op.WorkFrames} frames");
+    }
+
+    [Fact]
     public void The_load_is_held_below_activation_until_the_fades_are_done()
     {
         using var rig = new MenuRig();
