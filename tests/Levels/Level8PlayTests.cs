@@ -108,4 +108,30 @@ public class Level8PlayTests
         Assert.Equal("MissHouse8", zone.Tag);
         Assert.NotNull(zone.GetComponent<GameEnd>());
     }
+
+    [Theory]
+    // quest (0-based) reached -> the respawn point a death returns to, and the creature it brings back
+    [InlineData(4, "Summit1", "Guard1A")]
+    [InlineData(5, "Summit2", "Brute2")]
+    [InlineData(6, "Summit3", "Guard3")]
+    public void A_death_in_a_fight_stage_returns_to_the_summit_gate_with_that_stage_fresh(int quest, string respawn, string creature)
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level8");
+        e.Run(2);
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        for (int q = 0; q < quest; q++) main.Advance(q, q + 1);
+        e.Run(200);
+        var foe = e.Scene.Find(creature)!.GetComponent<Enemy>()!;
+        Assert.True(foe.GameObject.ActiveSelf, $"{creature} is not out once its stage's warning is over");
+        foe.health = 1f;
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.Transform.Position = new System.Numerics.Vector2(205f, 26.1f);
+        e.Scene.FindFirst<QuickLoad>()!.LoadGame();
+        e.Run(2);
+        Assert.Equal(e.Scene.Find("RespawnPoints/" + respawn)!.Transform.Position.X, hero.Transform.Position.X, 1);
+        Assert.True(hero.Transform.Position.X < 170f, "the respawn point is not before the fight");
+        Assert.Equal(foe.maxHealth, foe.health);
+    }
 }
+
