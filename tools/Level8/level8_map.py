@@ -219,7 +219,8 @@ def build():
             "RespawnPoints/Summit1", "RespawnPoints/Summit2", "RespawnPoints/Summit3", "RespawnPoints/Summit3"])),
         prop("LevelInfo.questTasks", json.dumps([None, None, None, None, "Stage1", "Stage2", "Stage3", "LanternZone"])),
     ])
-    hero = point(oid(), "Hero", "Hero", 4 * T, 36 * T - 0.2)
+    # The summit's own night look, also after a rebirth (every quest here is outdoors, look 0).
+    hero = point(oid(), "Hero", "Hero", 4 * T, 36 * T - 0.2, [prop("Playermovement.postProfileList", json.dumps(["data/profiles/summit.json"]))])
     objects = [level, hero,
         point(oid(), "LevelArea", "CameraArea", 0, 0) ]
     objects[-1] = rect(objects[-1]["id"], "LevelArea", "CameraArea", 0, 0, W * T, H * T, [prop("CameraArea.size", json.dumps([W, H]))])
