@@ -91,12 +91,22 @@ public class Level8PlayTests
     }
 
     [Fact]
-    public void The_menu_starts_level_eight_by_its_own_scene_and_the_level_names_itself()
+    public void The_menu_button_starts_level_eight_and_the_level_names_itself()
     {
-        using var e = TestEngine.Create();
+        var data = TestEngine.TempFolder();
+        WriteHero(data);
+        using var e = TestEngine.Create(dataFolder: data);
         e.Scenes.LoadNow("MainMenu");
-        Assert.Equal("Level8", e.Scene.Find("Menu")!.GetComponent<StartJungle>()!.level_08);
-        e.Scenes.LoadNow("Level8");
+        e.Run(2);
+        var menu = e.Scene.Find("Menu")!.GetComponent<StartJungle>()!;
+        Assert.Equal("Level8", menu.level_08);
+        // Its button starts it through the loading panel.
+        menu.LevelSelect_03();
+        e.Run(2);
+        Assert.True(e.Scene.Find("MenuCanvas/LevelSelect3/Level8Button")!.GetComponent<Button>()!.interactable);
+        menu.Level08();
+        for (int f = 0; f < 60 * 8 && e.Scenes.ActiveSceneName != "Level8"; f++) e.Step(1f / 60f);
+        Assert.Equal("Level8", e.Scenes.ActiveSceneName);
         e.Run(2);
         var info = e.Scene.FindFirst<LevelInfo>()!;
         Assert.Equal((8, "The last lantern", 9), (info.number, info.title, info.Unlocks));
