@@ -226,7 +226,7 @@ def build():
     objects[-1] = rect(objects[-1]["id"], "LevelArea", "CameraArea", 0, 0, W * T, H * T, [prop("CameraArea.size", json.dumps([W, H]))])
     objects += [
         rect(oid(), "Pit", "Pit", 52 * T, 40 * T, 12 * T, 2 * T),
-        rect(oid(), "LiftShaft", "LiftShaft", 132 * T, 14 * T, 4 * T, 21 * T),
+        rect(oid(), "LiftCall", "LiftCall", 132 * T, 14 * T, 4 * T, 21 * T),
         point(oid(), "Lift", "Lift", 134 * T, 35 * T + 5),
         trigger("DownLevel", "DownLevel", 134 * T - 10, 35 * T + 9, 20, 5),
         trigger("UpLevel", "UpLevel", 134 * T - 10, 16 * T - 5, 20, 4),
@@ -240,6 +240,12 @@ def build():
         prop_sprite("GreatLantern", 218, 16, "art/summit_props.json#great_lantern_dark"),
         prop_sprite("SignCliff", 44, 33, "art/props.json#sign_arrow"),
         prop_sprite("SignTower", 128, 35, "art/props.json#sign_arrow"),
+    ]
+    stall = [
+        rect(oid(), "ShopStall", "ShopStall", 113 * T, 32 * T, 6 * T, 3 * T),
+        prop_sprite("StallCounter", 115, 35, "art/props.json#counter"),
+        prop_sprite("StallCrate", 117.5, 35, "art/props.json#crate"),
+        prop_sprite("StallBarrel", 113.5, 35, "art/props.json#barrel"),
     ]
     people = [
         point(oid(), "Ilse", "Villager_Ilse", 10 * T, 36 * T),
@@ -356,7 +362,7 @@ def build():
         {"type": "tilelayer", "name": "Ledges", "width": W, "height": H, "data": ground_layer(summit, True), "opacity": 1,
          "visible": True, "x": 0, "y": 0, "id": 99, "properties": [prop("sortingLayer", "Ground")]},
         object_layer(3, "Objects", objects),
-        object_layer(4, "Scenery", scenery),
+        object_layer(4, "Scenery", scenery + stall),
         object_layer(5, "People", people),
         object_layer(6, "Items", items),
         object_layer(7, "Creatures", creatures),
