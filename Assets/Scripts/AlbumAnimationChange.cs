@@ -5,7 +5,7 @@ using Lanternvale.Platform.Core;
 namespace Lanternvale.Game;
 
 /// <summary>
-/// The monster album's page: the selection panel's eight buttons open the detail page with that creature
+/// The monster album's page: the selection panel's buttons open the detail page with that creature
 /// animated beside its description; the back button returns to the selection.
 /// </summary>
 public class AlbumAnimationChange : Behaviour
@@ -21,6 +21,10 @@ public class AlbumAnimationChange : Behaviour
         oldMan = 5,
         redMushroom = 6,
         house = 7,
+        // Added after the first eight: the album record has sixteen slots, so these keep it as it is.
+        brute = 8,
+        wizard = 9,
+        snapper = 10,
     }
 
     /// <summary>The portrait's animation controller.</summary>
@@ -43,6 +47,9 @@ public class AlbumAnimationChange : Behaviour
     public GameObject? oldManText;
     public GameObject? redMText;
     public GameObject? houseText;
+    public GameObject? bruteText;
+    public GameObject? wizardText;
+    public GameObject? snapperText;
 
     protected override void OnFrame()
     {
@@ -57,6 +64,9 @@ public class AlbumAnimationChange : Behaviour
     public void OldMan() => Choose(oldManText, Albums.oldMan);
     public void RedMushroom() => Choose(redMText, Albums.redMushroom);
     public void House() => Choose(houseText, Albums.house);
+    public void BruteAlbum() => Choose(bruteText, Albums.brute);
+    public void WizardAlbum() => Choose(wizardText, Albums.wizard);
+    public void SnapperAlbum() => Choose(snapperText, Albums.snapper);
 
     private void Choose(GameObject? text, Albums which)
     {
@@ -80,6 +90,9 @@ public class AlbumAnimationChange : Behaviour
         oldManText?.SetActive(false);
         redMText?.SetActive(false);
         houseText?.SetActive(false);
+        bruteText?.SetActive(false);
+        wizardText?.SetActive(false);
+        snapperText?.SetActive(false);
         AllText?.SetActive(false);
         AlbumCanvas?.SetActive(false);
         AlbumSelect?.SetActive(true);

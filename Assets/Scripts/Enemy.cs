@@ -124,6 +124,16 @@ public class Enemy : Behaviour
         var scene = GameObject.Scene;
         if (scene != null && effectBlood != null) EffectPool.Reserve(scene, effectBlood, 1);
         if (scene != null && effectBloodLeft != null) EffectPool.Reserve(scene, effectBloodLeft, 1);
+
+        // 5. Switched on where a camera sees it already: no change of visibility will come to wake it, so it
+        // wakes a frame later, once its subclass has finished setting up.
+        if (GetComponent<Lanternvale.Platform.Rendering.Renderer>() is { IsVisible: true } seen) StartSequence(WakeIfStillSeen(seen));
+    }
+
+    private IEnumerator<Wait> WakeIfStillSeen(Lanternvale.Platform.Rendering.Renderer seen)
+    {
+        yield return Wait.Frame;
+        if (seen.IsVisible && !dim) OnBecameVisible();
     }
 
     /// <summary>The respawn reset, when a dead (or kept) enemy is switched on again.</summary>

@@ -60,7 +60,7 @@ internal sealed class HeroZones
                 return;
         }
         var (level, xp) = EndZone(tag);
-        if (level > 0) ReachEnd(tag, level, xp);
+        if (level > 0) ReachEnd(tag, level, xp, obj.GetComponent<GameEnd>());
     }
 
     public void Leave(Collider other)
@@ -89,7 +89,7 @@ internal sealed class HeroZones
         Color.RGBToHSV(c, out p.Hc, out p.Sc, out p.Vc);
     }
 
-    private void ReachEnd(string tag, int level, int xp)
+    private void ReachEnd(string tag, int level, int xp, GameEnd? ending)
     {
         var p = _p;
         var engine = p.Host;
@@ -101,6 +101,8 @@ internal sealed class HeroZones
         var saved = fileThere ? SaveSystem.LoadPlayer(storage, engine.Log) : null;
         if (saved != null && saved.level >= level)
         {
+            // The last level's end plays the ending again, with nothing more to save.
+            if (ending != null) { ending.Begin(p); return; }
             p.HomeButton();
             p.paseMen?.EndCross();
             return;
@@ -109,6 +111,7 @@ internal sealed class HeroZones
         else if (xp > 0) p.XPcount(xp);
 
         SaveSystem.SavePlayer(p, storage, engine.Log);
+        if (ending != null) { ending.Begin(p); return; }
         p.postHealth?.DepthActive();
         p.resumeUI?.SetActive(false);
         p.skillUI?.SetActive(true);

@@ -22,6 +22,9 @@ public sealed class BenchReport
         Add("frames_measured", n, "frames");
         Add("frame_median", frame[n / 2], "ms");
         Add("frame_p99", frame[Math.Min(n - 1, (int)(n * 0.99))], "ms");
+        // The worst frame and how many missed a 60 Hz frame: the budget is every frame, not the typical one.
+        Add("frame_max", frame[n - 1], "ms");
+        Add("frames_over_16.7ms", frame.Count(f => f > 1000.0 / 60.0), "frames");
         foreach (FramePhase phase in Enum.GetValues<FramePhase>())
         {
             var v = new double[n];

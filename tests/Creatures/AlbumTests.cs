@@ -140,4 +140,19 @@ public class AlbumTests
         Assert.Equal(7, (int)page.albums);
         Assert.True(page.houseText.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_creature_of_the_arena_has_its_own_album_slot_and_a_page_button_watching_it()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Arena");
+        var slots = e.Scene.FindAll<AlbumEntry>().Select(a => (a.GameObject.Name, a.slot)).ToList();
+        // Toad, snail, bee, white cap, piranha plant, red cap, ceiling trap, brute, wizard, snapper.
+        Assert.Equal(10, slots.Select(s => s.slot).Distinct().Count());
+        e.Scenes.LoadNow("Album");
+        var watched = e.Scene.FindAll<ChetsButton>().SelectMany(b => Enumerable.Range(0, 16).Where(i => b.arr1[i])).ToHashSet();
+        foreach (var (name, slot) in slots) Assert.True(watched.Contains(slot), $"no album button watches {name}'s slot {slot}");
+        Assert.Contains(5, watched);
+    }
 }
+

@@ -10,6 +10,9 @@ namespace Lanternvale.Tests.Menu;
 /// <summary>The monster album as a page of the main menu: in and out with every input, locks from the album file.</summary>
 public class MenuAlbumTests
 {
+    // The first eight creatures, then the brute, the wizard and the snapper.
+    private const int Slots = 11;
+
     private static string FolderWithAlbum(params int[] slots)
     {
         var folder = TestEngine.TempFolder();
@@ -62,13 +65,22 @@ public class MenuAlbumTests
     [InlineData(new int[0], "Back")]
     [InlineData(new[] { 2 }, "Slot2")]
     [InlineData(new[] { 5, 7 }, "Slot5")]
+    [InlineData(new[] { 10 }, "Slot10")]
     public void Creature_buttons_open_from_the_album_file_and_the_focus_starts_on_the_first_open_one(int[] recorded, string focused)
     {
         using var rig = new MenuRig(FolderWithAlbum(recorded));
         rig.Button("PlayPanel/Buttons/AlbumButton").Click();
         rig.Run(0.1f);
-        for (int slot = 0; slot < 8; slot++)
-            Assert.Equal(recorded.Contains(slot), rig.Button($"Album/Select/Slot{slot}").interactable);
+        for (int slot = 0; slot < Slots; slot++)
+        {
+            bool open = recorded.Contains(slot);
+            Assert.Equal(open, rig.Button($"Album/Select/Slot{slot}").interactable);
+            // A locked creature shows only its dark shape and no name.
+            Assert.Equal(open, rig.Obj($"Album/Select/Slot{slot}/Label").ActiveSelf);
+            var chets = rig.Obj($"Album/Select/Slot{slot}").GetComponent<ChetsButton>()!;
+            Assert.NotNull(chets.lockedSprite);
+            Assert.Equal(!open, ReferenceEquals(chets.lockedSprite, rig.Obj($"Album/Select/Slot{slot}/Picture").GetComponent<Image>()!.sprite));
+        }
         Assert.Equal(focused, Nav(rig).Focused?.GameObject.Name);
     }
 
@@ -82,9 +94,12 @@ public class MenuAlbumTests
     [InlineData(5, "oldMan", "oldManText")]
     [InlineData(6, "redMushroom", "redMText")]
     [InlineData(7, "house", "houseText")]
+    [InlineData(8, "brute", "bruteText")]
+    [InlineData(9, "wizard", "wizardText")]
+    [InlineData(10, "snapper", "snapperText")]
     public void Each_creature_button_shows_that_creatures_own_portrait_and_text(int slot, string state, string text)
     {
-        using var rig = new MenuRig(FolderWithAlbum(0, 1, 2, 3, 4, 5, 6, 7));
+        using var rig = new MenuRig(FolderWithAlbum(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10));
         rig.Button("PlayPanel/Buttons/AlbumButton").Click();
         rig.Run(0.1f);
         rig.Button($"Album/Select/Slot{slot}").Click();
@@ -97,7 +112,7 @@ public class MenuAlbumTests
         var sheet = rig.Engine.Assets.Load<Lanternvale.Platform.Rendering.SpriteSheet>(anim.CurrentAtlas!.Path);
         Assert.True(sheet.TryGetTag("album_" + state, out int from, out int to));
         Assert.InRange(Array.IndexOf(sheet.Frames, sprite), from, to);
-        foreach (var other in new[] { "FatManText", "Slag", "beeText", "whiteM", "smallPlantText", "oldManText", "redMText", "houseText" })
+        foreach (var other in new[] { "FatManText", "Slag", "beeText", "whiteM", "smallPlantText", "oldManText", "redMText", "houseText", "bruteText", "wizardText", "snapperText" })
             Assert.Equal(other == text, rig.Obj("Album/Detail/" + other).ActiveSelf);
     }
 
@@ -144,5 +159,42 @@ public class MenuAlbumTests
                 bool overlap = a.CanvasMin.X < b.CanvasMax.X && b.CanvasMin.X < a.CanvasMax.X && a.CanvasMin.Y < b.CanvasMax.Y && b.CanvasMin.Y < a.CanvasMax.Y;
                 Assert.False(overlap, $"{boxes[i].name} overlaps {boxes[j].name}");
             }
+    }
+
+    [Fact]
+    public void The_album_cards_keep_clear_of_each_other_inside_the_page_and_every_name_and_note_fits_its_frame()
+    {
+        using var rig = new MenuRig(FolderWithAlbum(Enumerable.Range(0, Slots).ToArray()));
+        rig.Button("PlayPanel/Buttons/AlbumButton").Click();
+        rig.Run(0.1f);
+        rig.Engine.Ui.Layout();
+        var page = rig.Obj("Album/Select").GetComponent<RectTransform>()!;
+        var boxes = new List<(string name, RectTransform rt)>();
+        foreach (var t in rig.Obj("Album/Select").Transform.ChildList) boxes.Add((t.GameObject.Name, t.GameObject.GetComponent<RectTransform>()!));
+        Assert.Equal(Slots + 3, boxes.Count);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var a = boxes[i].rt;
+            Assert.True(a.CanvasMin.X >= page.CanvasMin.X && a.CanvasMax.X <= page.CanvasMax.X && a.CanvasMin.Y >= page.CanvasMin.Y && a.CanvasMax.Y <= page.CanvasMax.Y, $"{boxes[i].name} leaves the page");
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var b = boxes[j].rt;
+                bool overlap = a.CanvasMin.X < b.CanvasMax.X && b.CanvasMin.X < a.CanvasMax.X && a.CanvasMin.Y < b.CanvasMax.Y && b.CanvasMin.Y < a.CanvasMax.Y;
+                Assert.False(overlap, $"{boxes[i].name} overlaps {boxes[j].name}");
+            }
+        }
+        var texts = new List<Text>();
+        for (int slot = 0; slot < Slots; slot++) texts.Add(rig.Obj($"Album/Select/Slot{slot}/Label").GetComponent<Text>()!);
+        rig.Obj("Album/Detail").SetActive(true);
+        foreach (var t in rig.Obj("Album/Detail").Transform.ChildList)
+            if (t.GameObject.GetComponent<Text>() is { } text) { t.GameObject.SetActive(true); texts.Add(text); }
+        rig.Run(0.05f);
+        rig.Engine.Ui.Layout();
+        foreach (var t in texts)
+        {
+            var size = t.GetComponent<RectTransform>()!.sizeDelta;
+            Assert.True(t.LineCount * t.fontSize * t.lineSpacing <= size.Y + 1f, $"{t.GameObject.Name} runs over its frame: {t.LineCount} lines");
+            if (t.LineCount == 1) Assert.True(t.PreferredWidth <= size.X + 1f, $"{t.GameObject.Name} is wider than its frame");
+        }
     }
 }

@@ -67,6 +67,9 @@ public sealed class ArtSet
         set.Atlases.Add(Rift.Build());
         set.Atlases.AddRange(KeepFolk.Build());
         set.Backgrounds.AddRange(Rift.Backdrops());
+        set.Atlases.Add(Summit.Build());
+        set.Atlases.Add(Summit.BuildProps());
+        set.Backgrounds.AddRange(Summit.Backdrops());
         return set;
     }
 
@@ -82,6 +85,7 @@ public sealed class ArtSet
         Tileset.Write(dir, this["caves"], Caves.Surface);
         Tileset.Write(dir, this["keep"], Keep.Surface);
         Tileset.Write(dir, this["rift"], Rift.Surface);
+        Tileset.Write(dir, this["summit"], Summit.Surface);
         if (TemplatesFolder != null) ObjectTiles.Write(dir, Atlases, TemplatesFolder);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);

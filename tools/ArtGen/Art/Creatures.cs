@@ -20,7 +20,7 @@ public static class CreatureArt
         var trap = Trap(events);
         var walker = Walker();
         var fx = Projectiles();
-        var album = Album(critters, plants, brute, trap);
+        var album = Album(critters, plants, brute, wizard, trap);
         return ([critters, brute, plants, wizard, magic, trap, walker, fx, album], events);
     }
 
@@ -668,21 +668,45 @@ public static class CreatureArt
     private const int AW = 112, AH = 88;
 
     /// <summary>One animated portrait per album slot, each on its framed card.</summary>
-    private static Atlas Album(Atlas critters, Atlas plants, Atlas brute, Atlas trap)
+    private static Atlas Album(Atlas critters, Atlas plants, Atlas brute, Atlas wizard, Atlas trap)
     {
         var a = new Atlas("album", AW, AH, AW / 2, AH / 2);
         var (guard, _) = GuardArt.Build();
-        a.Add("album_fatMan", Portrait(critters, "toad_idle", 2));
-        a.Add("album_snail", Portrait(critters, "snail_crawl", 2));
-        a.Add("album_bee", Portrait(critters, "bee_fly", 2));
-        a.Add("album_whiteMushroom", Portrait(critters, "capwalker_walk", 2));
-        a.Add("album_smallPlants", Portrait(plants, "piranha_attack", 2));
-        a.Add("album_oldMan", Portrait(guard, "idle", 1));
-        a.Add("album_redMushroom", Portrait(critters, "redcap_attack", 2));
-        a.Add("album_house", Portrait(trap, "trap_drop", 1));
-        _ = brute;
+        (string Name, Atlas Src, string Tag, int Scale)[] slots =
+        [
+            ("album_fatMan", critters, "toad_idle", 2), ("album_snail", critters, "snail_crawl", 2),
+            ("album_bee", critters, "bee_fly", 2), ("album_whiteMushroom", critters, "capwalker_walk", 2),
+            ("album_smallPlants", plants, "piranha_attack", 2), ("album_oldMan", guard, "idle", 1),
+            ("album_redMushroom", critters, "redcap_attack", 2), ("album_house", trap, "trap_drop", 1),
+            ("album_brute", brute, "brute_walk", 1), ("album_wizard", wizard, "wizard_idle", 1),
+            ("album_snapper", plants, "snapper_idle", 2),
+        ];
+        foreach (var (name, src, tag, scale) in slots) a.Add(name, Portrait(src, tag, scale));
+        // A creature not met yet shows only its shape, dark on the card.
+        foreach (var (name, src, tag, scale) in slots)
+            a.Add(name + "_locked", Portrait(src, tag, scale).Take(1).Select(f => (Shadow(f.Item1), 100)));
         return a;
     }
+
+    private static Canvas Shadow(Canvas card)
+    {
+        var plain = Portrait(Empty.Value, "none", 1).First().Item1;
+        var c = new Canvas(AW, AH);
+        for (int y = 0; y < AH; y++)
+            for (int x = 0; x < AW; x++)
+                c[x, y] = card[x, y] == plain[x, y] ? card[x, y] : Pal.Ink;
+        return c;
+    }
+
+    // A one-frame atlas with a clear frame: the card alone, to tell the creature's pixels from it.
+    private static readonly Lazy<Atlas> Empty = new(() =>
+    {
+        var a = new Atlas("empty", 4, 4, 0, 0);
+        var dot = new Canvas(4, 4);
+        dot[0, 0] = Rgba.Clear;
+        a.Add("none", dot);
+        return a;
+    });
 
     private static IEnumerable<(Canvas, int)> Portrait(Atlas src, string tag, int scale)
     {

@@ -16,6 +16,8 @@ public static class Songs
         yield return Song("music_caves", "caves.song", 0.7);
         yield return Song("music_keep", "keep.song", 0.7);
         yield return Song("music_rift", "rift.song", 0.7);
+        yield return Song("music_summit", "summit.song", 0.7);
+        yield return Song("music_final_fight", "final_fight.song", 0.7);
     }
 
     private static Sound Song(string name, string source, double volume) =>
