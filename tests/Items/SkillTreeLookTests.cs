@@ -78,11 +78,19 @@ public sealed class SkillTreeLookTests
         Assert.Contains("Experience +120", text);
         Assert.Contains("Coins +35", text);
         Assert.Contains("Creatures beaten 2", text);
-        Assert.Contains("Level 2 is open in the menu", text);
-        // Level1's next scene is not part of this build: only the way to the menu shows.
-        Assert.False(e.Scene.Find(Box + "Next")!.ActiveSelf);
-
+        // Level1 unlocks level 2, whose scene the game has: the next level is offered.
+        Assert.True(e.Scene.Find(Box + "Next")!.ActiveSelf);
         var summary = e.Scene.Find("GamePanels/SkillTree")!.GetComponent<LevelSummary>()!;
+        Assert.Equal("Level2", summary.NextScene);
+
+        // A next scene the build lacks: only the way to the menu shows, and the text says where the level is.
+        summary.nextLevelScene = "NoSuchLevel";
+        hero.skillUI!.SetActive(false);
+        hero.skillUI.SetActive(true);
+        e.Run(1);
+        Assert.False(e.Scene.Find(Box + "Next")!.ActiveSelf);
+        Assert.Contains("Level 2 is open in the menu", e.Scene.Find(Box + "Summary")!.GetComponent<Text>()!.text);
+
         summary.nextLevelScene = "Arena";
         hero.skillUI!.SetActive(false);
         hero.skillUI.SetActive(true);
