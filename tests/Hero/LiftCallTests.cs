@@ -55,6 +55,8 @@ public class LiftCallTests
         {
             var zone = zones.Single(z => z.liftButton!.GetComponent<Lanternvale.Platform.UI.Button>()!.onClick.Calls.Any(c => c.Target == lift));
             var shaft = zone.GetComponent<Collider>()!.Bounds;
+            // Both stops measured, wherever the level leaves the lift at its start.
+            Park(e, lift, up: false);
             float bottom = Deck(lift);
             Park(e, lift, up: true);
             float top = Deck(lift);
