@@ -42,7 +42,7 @@ def place(m):
     O("Quests", "HillRoad", "QuestArea", 227.8, 12, {"QuestActiveColliderScript.compNum": 7, "QuestActiveColliderScript.nextNum": 0})
     O("Quests", "EndZone", "EndZone", 229.6, 13.5, None, w=1.2, h=3)
     for name, x, y, text in (
-        ("ThinkBoards", 8, 0, "The boardwalk's rotten in places. Fall in there and I'll never find the bottom."),
+        ("ThinkBoards", 5.5, 0, "The boardwalk's rotten in places. Fall in there and I'll never find the bottom."),
         ("ThinkTrunks", 72, 0, "A shaft down beside the dead tree. Slide down its face, or step back off it to drop."),
         ("ThinkHollow", 92, -6, "The plants here are asleep. If I strike anything, they'll wake."),
         ("ThinkFerry", 143, 0, "The ferry's sunk, cut loose. The boards and that hoist are the only way on."),
