@@ -14,7 +14,7 @@ public class Level3PlayTests
     [Fact]
     public void The_marsh_is_played_quest_by_quest_over_the_water_up_the_hoist_and_past_the_toll_keeper_to_its_end_zone()
     {
-        var run = LevelReplay.Play("Level3", "levels/level3_play.input", 2000);
+        var run = LevelReplay.Play("Level3", "levels/level3_play.input", 2400);
         Assert.Equal(0, run.Errors);
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, -1 }, run.Steps.ToArray());
         Assert.Equal("Ask the toll keeper where the carts went", run.QuestTexts[5]);

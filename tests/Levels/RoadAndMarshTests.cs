@@ -128,24 +128,23 @@ public class RoadAndMarshTests
         Assert.Equal(0, e.BehaviourErrorCount);
     }
     [Fact]
-    public void The_dead_trunk_into_the_hollow_can_be_slid_down_by_holding_towards_it()
+    public void Walking_into_the_shaft_by_the_dead_tree_slides_the_hero_down_its_face()
     {
         var (e, hero) = Load("Level3");
         using var _ = e;
-        // Falling past the trunk's east face, high above the hollow, holding left into the trunk.
-        Put(e, hero, 82, 6.01f);
-        e.Input.UseScript(InputScript.Parse(new StringReader("1 key down A\n"), "test", e.Input.Actions));
-        e.Run(2);
-        hero.Transform.Position = new Vector2(88.45f, 8f);
-        hero.rb!.Velocity = new Vector2(0, -1f);
-        hero.state = Playermovement.State.falling;
+        // Walking east off the shaft's lip, the hero drops against the dead tree's face and slides.
+        Put(e, hero, 86, 4.01f);
+        e.Input.UseScript(InputScript.Parse(new StringReader("1 key down D\n"), "test", e.Input.Actions));
         bool slid = false;
         for (int f = 0; f < 120 && !slid; f++)
         {
             e.Step(1f / 60f);
             slid = hero.state == Playermovement.State.wallSlide && MathF.Abs(hero.rb!.Velocity.Y + 2f) < 0.1f;
         }
-        Assert.True(slid, $"no slide: state {hero.state}, at {hero.Transform.Position}, v {hero.rb!.Velocity}, sensors {hero.wallSlide} {hero.wallSlide2} {hero.wallSlideButton}, scale {hero.Transform.LocalScale}");
+        Assert.True(slid, $"no slide: state {hero.state}, at {hero.Transform.Position}, v {hero.rb!.Velocity}");
+        // Still walking east: down the face, then out under the tree's rotten base into the hollow.
+        e.Run(420);
+        Assert.True(hero.Transform.Position.X > 92.5f && hero.Transform.Position.Y < -5f, $"the hero is at {hero.Transform.Position}, not in the hollow");
         Assert.Equal(0, e.BehaviourErrorCount);
     }
 }

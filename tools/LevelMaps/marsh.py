@@ -18,9 +18,8 @@ def terrain(m):
         (2, 14, 24, "bank"),
         (45, 49, 24, "bank"),        # a tussock in the water, home of the first snapper
         (62, 72, 24, "bank"),
-        (72, 76, 22, "mud"), (76, 80, 20, "mud"), (80, 86, 18, "mud"),   # the mud stair up
-        (86, 88, 14, "trunk"),       # the dead tree to slide down
-        (88, 112, 30, "mud"),        # the hollow
+        (72, 76, 22, "mud"), (76, 88, 20, "mud"),   # the mud stair up to the shaft's lip
+        (88, 112, 30, "mud"),        # the hollow, reached down the shaft beside the dead tree
         (112, 116, 27, "mud"), (116, 120, 24, "mud"),
         (120, 146, 24, "bank"),
         (155, 159, 24, "bank"),      # second tussock
@@ -37,6 +36,10 @@ def terrain(m):
                 m.put("Back", x, row + 1, "branch" if x == x0 else "roots" if x == x1 - 1 else "branch")
             continue
         m.fill(layer, fam, x0, x1, row)
+    # The great dead tree: its face is the shaft's far wall, its rotten base an opening into the hollow.
+    m.fill("Wood", "trunk", 90, 92, 8, 26)
+    for x in (90, 91):
+        m.put("Back", x, 27, "roots")
 
     # Boardwalks over the water (gaps of three: a running jump clears them with room to spare).
     for x0, x1 in ((14, 24), (27, 36), (39, 45), (52, 62), (146, 152), (159, 167), (170, 178), (181, 190)):

@@ -22,7 +22,7 @@ def place(m):
       {"Playermovement.postProfileList": ["data/profiles/marsh.json", "data/profiles/room1.json", "data/profiles/room2.json",
                                           "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
-    for name, x, y, enemies in (("Boardwalk", 4, 0, ["Snapper1", "Plant1"]), ("Trunks", 82, 6, ["Snail1", "Snail2", "Plant2", "Plant3"]),
+    for name, x, y, enemies in (("Boardwalk", 4, 0, ["Snapper1", "Plant1"]), ("Trunks", 82, 4, ["Snail1", "Snail2", "Plant2", "Plant3"]),
                                 ("Ferry", 126, 0, ["Snapper2", "Bee1", "Plant4"]), ("TollPost", 204, 12, ["Snapper3", "Snapper4", "Plant5"])):
         O("RespawnPoints", name, "RespawnPoint", x, y, {"SaveEnemyList.objectList": enemies})
     m.layer_objects("RespawnPoints", {"group": True})
@@ -42,8 +42,8 @@ def place(m):
     O("Quests", "HillRoad", "QuestArea", 227.8, 12, {"QuestActiveColliderScript.compNum": 7, "QuestActiveColliderScript.nextNum": 0})
     O("Quests", "EndZone", "EndZone", 229.6, 13.5, None, w=1.2, h=3)
     for name, x, y, text in (
-        ("ThinkBoards", 8, 0, "The boardwalk's rotten in places. Fall in there and I'll never find the bottom."),
-        ("ThinkTrunks", 72, 0, "Up the mud, over the dead tree, and slide down its far side: hold towards the trunk."),
+        ("ThinkBoards", 5.5, 0, "The boardwalk's rotten in places. Fall in there and I'll never find the bottom."),
+        ("ThinkTrunks", 72, 0, "A shaft down beside the dead tree. Slide down its face, or step back off it to drop."),
         ("ThinkHollow", 92, -6, "The plants here are asleep. If I strike anything, they'll wake."),
         ("ThinkFerry", 143, 0, "The ferry's sunk, cut loose. The boards and that hoist are the only way on."),
     ):

@@ -49,7 +49,7 @@ def place(m):
     O("Quests", "WoodsEdge", "QuestArea", 272, 0, {"QuestActiveColliderScript.compNum": 4, "QuestActiveColliderScript.nextNum": 0})
     O("Quests", "EndZone", "EndZone", 276, 1.5, None, w=2, h=3)
     for name, x, text in (
-        ("ThinkRoad", 7, "The east road at last. The carts' ruts are deep enough to follow in the dark."),
+        ("ThinkRoad", 17, "The east road at last. The carts' ruts are deep enough to follow in the dark."),
         ("ThinkStorm", 101, "The storm's here. Wren said there's an old shelter past the stream."),
         ("ThinkWoods", 196, "The woods' edge is crawling with them. Slowly, one at a time."),
         ("ThinkMarsh", 268, "The ruts leave the road and run straight into the marsh."),
