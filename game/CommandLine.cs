@@ -7,6 +7,7 @@ public sealed class CommandLine
 {
     public string? DataDir;
     public string? Scene;
+    public string? Check;
     public bool Headless;
     public int? Frames;
     public string? InputFile;
@@ -19,6 +20,7 @@ public sealed class CommandLine
         "Usage: Lanternvale [options]\n" +
         "  --data-dir DIR      keep saves and the log in DIR\n" +
         "  --scene NAME        start in scene NAME instead of the main menu\n" +
+        "  --check NAME        check level NAME (its maps, settings, menu button) and exit\n" +
         "  --headless          no window, no audio, fixed 1/60 s frames\n" +
         "  --frames N          quit after N frames\n" +
         "  --input FILE        play scripted input from FILE\n" +
@@ -45,6 +47,7 @@ public sealed class CommandLine
             {
                 case "--data-dir": cl.DataDir = Value() ?? Missing(a, out error); break;
                 case "--scene": cl.Scene = Value() ?? Missing(a, out error); break;
+                case "--check": cl.Check = Value() ?? Missing(a, out error); break;
                 case "--headless": cl.Headless = true; break;
                 case "--frames":
                 {

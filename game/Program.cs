@@ -17,7 +17,24 @@ public static class Program
         var cl = CommandLine.Parse(args, out var error);
         if (error != null) { Console.Error.WriteLine(error); return 2; }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-        return Run(cl, Console.Out, Console.Error);
+        return Run(cl, Console.Out, Console.Error, RepositoryScenes(AppContext.BaseDirectory));
+    }
+
+    /// <summary>
+    /// The repository's own scene folder when the game runs from its build folder there (game/bin/...), so
+    /// a map saved in Tiled is what F5 reads; null elsewhere (a player's build uses its own copy).
+    /// </summary>
+    public static string? RepositoryScenes(string baseDirectory)
+    {
+        var from = Path.GetFullPath(baseDirectory);
+        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Lanternvale.slnx"))) continue;
+            var bin = Path.Combine(d.FullName, "game", "bin") + Path.DirectorySeparatorChar;
+            var scenes = Path.Combine(d.FullName, "scenes");
+            return from.StartsWith(bin, StringComparison.Ordinal) && Directory.Exists(scenes) ? scenes : null;
+        }
+        return null;
     }
 
     /// <summary>Everything after parsing; tests call it directly.</summary>
@@ -38,6 +55,8 @@ public static class Program
         catch (SceneLoadException e) { stderr.WriteLine(e.Message); return 4; }
         catch (DataFolderException e) { stderr.WriteLine(e.Message); return 8; }
         using var _ = engine;
+
+        if (cl.Check != null) return CheckLevel(engine, cl.Check, stdout, stderr);
 
         if (cl.InputFile != null)
         {
@@ -117,6 +136,21 @@ public static class Program
             report.Print(stdout, sceneName);
         }
         return engine.BehaviourErrorCount > 0 && cl.Bench ? 7 : 0;
+    }
+
+    /// <summary>
+    /// --check NAME: every error and warning of a level, one a line; exit code 4 when there are errors
+    /// (the level would not load), 0 when it loads, warnings or not.
+    /// </summary>
+    private static int CheckLevel(Engine engine, string name, TextWriter stdout, TextWriter stderr)
+    {
+        IReadOnlyList<LevelProblem> problems;
+        try { problems = engine.Scenes.Loader.CheckLevel(name); }
+        catch (SceneNotFoundException e) { stderr.WriteLine(e.Message); return 4; }
+        foreach (var p in problems) stdout.WriteLine((p.IsError ? "error: " : "warning: ") + p.Message);
+        int errors = problems.Count(p => p.IsError);
+        stdout.WriteLine($"{name}: {errors} error{(errors == 1 ? "" : "s")}, {problems.Count - errors} warning{(problems.Count - errors == 1 ? "" : "s")}");
+        return errors > 0 ? 4 : 0;
     }
 
     /// <summary>The game's behaviours (Assets/Scripts).</summary>

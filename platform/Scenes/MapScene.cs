@@ -18,7 +18,8 @@ namespace Lanternvale.Platform.Scenes;
 /// "child/path:Component.field" override fields, "tag", "layer", "active" and "scale" set the object;
 /// a rectangle places it at its centre and sizes the template's box collider;</item>
 /// <item>a rectangle without a class is a trigger area (its "tag" property), a point without one a marker;</item>
-/// <item>an image layer becomes sprites side by side, repeated across the map with a "repeatX" property.</item>
+/// <item>an image layer becomes a background sprite; a "repeatX" property (or newer Tiled's own repeat)
+/// and Tiled's parallax factor make it a row of copies that follows the camera as Tiled draws it.</item>
 /// </list>
 /// One map tile is one world unit; the map's "originX"/"originY" properties place its top-left corner
 /// (default: its bottom-left corner at 0, 0).
@@ -42,6 +43,9 @@ public sealed class MapScene
 
     /// <summary>The map's file, as errors name it.</summary>
     public string File => _map.File;
+
+    /// <summary>The map as read from its file.</summary>
+    public TiledMap Source => _map;
 
     /// <summary>Whether the map places a root object of this name.</summary>
     public bool HasRoot(string name) => _rootNames.Contains(name);
@@ -365,6 +369,9 @@ public sealed class MapScene
 
     // ------------------------------------------------------------------ image layers
 
+    // The widest view a camera shows, in world units (a 21:9 screen at the game's 18 units of height is 42).
+    private const double WidestView = 64;
+
     private void WriteImageLayer(Utf8JsonWriter w, TiledLayer l)
     {
         var where = $"layer \"{l.Name}\"";
@@ -373,7 +380,7 @@ public sealed class MapScene
         bool repeat = l.RepeatX;
         foreach (var p in l.Properties)
         {
-            // Tiled 1.8 has no repeating image layers; the property stands in for newer Tiled's "repeatx".
+            // Tiled 1.8 drops an image layer's own "repeatx" when it saves; the property stands in for it.
             if (p.Name == "repeatX" && p.Type == "bool") repeat |= p.Value.GetBoolean();
             else if (p.Name == "sortingLayer" && p.Type == "string")
             {
@@ -381,20 +388,42 @@ public sealed class MapScene
                 if (_engine.Render.SortingLayers.IndexOf(sorting) < 0) throw Fail(where + ", property \"sortingLayer\"", $"unknown sorting layer \"{sorting}\"");
             }
             else if (p.Name == "orderInLayer" && p.Type == "int") order = p.Value.GetInt32();
-            else throw Fail(where + $", property \"{p.Name}\"", "unknown or of the wrong type (an image layer takes sortingLayer, orderInLayer and repeatX)");
+            else throw Fail(where + $", property \"{p.Name}\"", "unknown or of the wrong type (an image layer takes sortingLayer, orderInLayer and repeatX; parallax is the layer's own setting)");
         }
         var (pw, ph) = PngSize(l.Image, where);
+        bool parallax = l.ParallaxX != 1 || l.ParallaxY != 1;
         int count = 1;
-        if (repeat)
-        {
-            // Enough copies to cover the map from the first copy's left edge.
-            double right = _map.Width * _map.TileWidth - l.OffsetX;
-            count = Math.Max(1, (int)Math.Ceiling(right / pw));
-        }
+        // Repeated, the layer keeps a row of copies as wide as the widest view and shifts it with the camera.
+        if (repeat) count = (int)Math.Ceiling(WidestView * _map.TileWidth / pw) + 2;
         _origins[l.Name] = new Origin(where, new HashSet<string>());
         w.WriteStartObject();
         w.WriteString("name", l.Name);
         if (!l.Visible) w.WriteBoolean("active", false);
+        if (parallax || repeat)
+        {
+            w.WriteStartArray("components");
+            w.WriteStartObject();
+            w.WriteString("type", "ParallaxLayer");
+            w.WriteStartObject("fields");
+            w.WriteStartArray("factor");
+            w.WriteNumberValue(l.ParallaxX);
+            w.WriteNumberValue(l.ParallaxY);
+            w.WriteEndArray();
+            // Tiled's parallax origin is the view centre at which the layer stands at its offset.
+            var origin = World(_map.ParallaxOriginX, _map.ParallaxOriginY);
+            w.WriteStartArray("origin");
+            w.WriteNumberValue(origin.X);
+            w.WriteNumberValue(origin.Y);
+            w.WriteEndArray();
+            if (repeat)
+            {
+                w.WriteBoolean("repeat", true);
+                w.WriteNumber("width", (float)((double)pw / _map.TileWidth));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteEndArray();
+        }
         w.WriteStartArray("children");
         var color = LayerColor(l, where);
         for (int i = 0; i < count; i++)
@@ -477,9 +506,11 @@ public sealed class MapScene
         foreach (var p in o.Properties) propNames.Add(p.Name);
         _origins[parentPath + name] = new Origin(where, propNames);
 
-        // Where the object stands: a point at itself, a rectangle at its centre (Tiled turns it about its corner).
+        // Where the object stands: a point at itself, a rectangle at its centre (Tiled turns it about its corner),
+        // a template's picture (a tile object, aligned on its centre) at the sprite's pivot.
         double px = o.X + l.OffsetX, py = o.Y + l.OffsetY;
-        if (o.Shape == TiledShape.Rectangle)
+        bool picture = o.Gid != 0;
+        if (o.Shape == TiledShape.Rectangle && !picture)
         {
             double a = o.Rotation * Math.PI / 180.0, hx = o.Width / 2, hy = o.Height / 2;
             px += hx * Math.Cos(a) - hy * Math.Sin(a);
@@ -502,6 +533,7 @@ public sealed class MapScene
         w.WriteEndArray();
         if (o.Rotation != 0) w.WriteNumber("rotation", (float)-o.Rotation);
         if (!o.Visible) w.WriteBoolean("active", false);
+        if (picture && !propNames.Contains("scale")) WritePictureScale(w, o);
 
         var overrides = new SortedDictionary<string, List<TiledProperty>>(StringComparer.Ordinal);
         foreach (var p in o.Properties)
@@ -523,7 +555,7 @@ public sealed class MapScene
 
         if (o.Class.Length > 0)
         {
-            bool sizeBox = o.Shape == TiledShape.Rectangle && RootHas(o.Class, "BoxCollider", 0) && !propNames.Contains("BoxCollider.size");
+            bool sizeBox = o.Shape == TiledShape.Rectangle && !picture && RootHas(o.Class, "BoxCollider", 0) && !propNames.Contains("BoxCollider.size");
             if (sizeBox && !overrides.ContainsKey("BoxCollider")) overrides["BoxCollider"] = new List<TiledProperty>();
             if (overrides.Count > 0)
             {
@@ -556,7 +588,7 @@ public sealed class MapScene
                 w.WriteEndObject();
             }
         }
-        else if (o.Shape == TiledShape.Rectangle)
+        else if (o.Shape == TiledShape.Rectangle && !picture)
         {
             // A trigger area: a box of the rectangle's size on the trigger layer, unless a "layer" property says otherwise.
             if (!propNames.Contains("layer")) w.WriteString("layer", "Trigger");
@@ -574,6 +606,40 @@ public sealed class MapScene
             w.WriteEndArray();
         }
         w.WriteEndObject();
+    }
+
+    // A picture stretched or mirrored in Tiled scales the copy the same way, on top of the template's own scale.
+    private void WritePictureScale(Utf8JsonWriter w, TiledObject o)
+    {
+        var ts = _map.TilesetOf(o.Gid & TiledMap.GidMask)!;
+        var (_, tw, th) = ts.TemplateTiles[(int)((o.Gid & TiledMap.GidMask) - ts.FirstGid)];
+        double sx = o.Width > 0 ? o.Width / tw : 1, sy = o.Height > 0 ? o.Height / th : 1;
+        if ((o.Gid & TiledMap.FlipH) != 0) sx = -sx;
+        if ((o.Gid & TiledMap.FlipV) != 0) sy = -sy;
+        var (bx, by) = TemplateScale(o.Class);
+        sx *= bx; sy *= by;
+        if (Math.Abs(sx - bx) < 1e-9 && Math.Abs(sy - by) < 1e-9) return;
+        w.WriteStartArray("scale");
+        w.WriteNumberValue((float)sx);
+        w.WriteNumberValue((float)sy);
+        w.WriteEndArray();
+    }
+
+    private (double x, double y) TemplateScale(string template)
+    {
+        for (int depth = 0; depth < 16 && _templateRoot(template) is { ValueKind: JsonValueKind.Object } root; depth++)
+        {
+            if (root.TryGetProperty("scale", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.Number) return (s.GetDouble(), s.GetDouble());
+                if (s.ValueKind == JsonValueKind.Array && s.GetArrayLength() == 2 && s[0].ValueKind == JsonValueKind.Number && s[1].ValueKind == JsonValueKind.Number)
+                    return (s[0].GetDouble(), s[1].GetDouble());
+                return (1, 1);
+            }
+            if (!root.TryGetProperty("template", out var inner) || inner.ValueKind != JsonValueKind.String) break;
+            template = inner.GetString()!;
+        }
+        return (1, 1);
     }
 
     private void WriteObjectValue(Utf8JsonWriter w, TiledProperty p, string where)

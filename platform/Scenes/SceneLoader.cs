@@ -25,6 +25,41 @@ public sealed partial class SceneLoader
 
     public SceneLoader(Engine engine) { _engine = engine; }
 
+    private List<ILevelCheck>? _levelChecks;
+    private List<ILevelCheck> LevelChecks => _levelChecks ??= LevelCheckContext.Find(_engine.Options.ComponentAssemblies);
+
+    // The game's checks of a level's maps as a whole; a scene without maps has none to run.
+    private List<LevelProblem> RunLevelChecks(string sceneName, string file, IReadOnlyList<TiledMap> maps, bool full)
+    {
+        var ctx = new LevelCheckContext(sceneName, file, maps, ScenesFolder, full, TemplateRootOrNull);
+        if (maps.Count > 0)
+            foreach (var check in LevelChecks) check.Check(ctx);
+        return ctx.Problems;
+    }
+
+    /// <summary>
+    /// Checks a scene the way a level designer needs it checked: every load error and every finding of the
+    /// level checks, errors first. The scene is built and bound, never started.
+    /// </summary>
+    public IReadOnlyList<LevelProblem> CheckLevel(string sceneName)
+    {
+        var found = new List<LevelProblem>();
+        PreparedScene p;
+        try
+        {
+            p = Prepare(sceneName);
+            p.Build();
+        }
+        catch (SceneLoadException e) { found.Add(LevelProblem.Of(e)); return found; }
+        found.AddRange(RunLevelChecks(sceneName, p.File, p.Maps.Select(m => m.Source).ToList(), full: true));
+        if (!found.Any(f => f.IsError))
+        {
+            try { p.SkipLevelChecks = true; p.Bind(); }
+            catch (SceneLoadException e) { found.Add(LevelProblem.Of(e)); }
+        }
+        return found.OrderBy(f => f.IsError ? 0 : 1).ToList();
+    }
+
     private string ScenesFolder => _engine.Options.ScenesFolder;
 
     /// <summary>Names of the scene files (the .json files directly in the scene folder).</summary>
@@ -218,8 +253,19 @@ public sealed partial class SceneLoader
             if (hasMap) Add(() => AddMapSteps(map));
         }
 
+        internal bool SkipLevelChecks;
+
         private void StartBind()
         {
+            // All maps are read by now: the level as a whole is checked before anything is bound.
+            if (!SkipLevelChecks)
+            {
+                var problems = _loader.RunLevelChecks(Name, File, _maps.Select(m => m.map.Source).ToList(), full: false);
+                foreach (var w in problems)
+                    if (!w.IsError) _loader._engine.Log.Info("warning: " + w.Message);
+                if (problems.FirstOrDefault(f => f.IsError) is { } error)
+                    throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
+            }
             _ctx!.AddBindSteps(Add, null);
             AddMapBindSteps();
         }

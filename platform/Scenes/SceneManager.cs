@@ -165,6 +165,14 @@ public sealed class SceneManager
     public string[] KeepPlaceTags { get; set; } = { "Player", "MainCamera" };
 
     private bool _reloadInPlace;
+    private string? _flash;
+    private double _flashUntil;
+
+    /// <summary>How long the window shows why a reload failed.</summary>
+    public const double FlashSeconds = 6;
+
+    /// <summary>The one-line reason the last reload in place failed, while the window still shows it; else null.</summary>
+    public string? ReloadNotice => _flash != null && _engine.Time.UnscaledTimeDouble < _flashUntil ? _flash : null;
 
     /// <summary>
     /// Reads the current scene again from its files (scene file, map, templates, art) at the end of this
@@ -195,8 +203,12 @@ public sealed class SceneManager
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException or AssetLoadException)
         {
             _engine.Log.Error("Scene reload failed: " + e.Message);
+            // Whoever pressed the key is looking at the window, not the log.
+            _flash = "Reload failed: " + e.Message;
+            _flashUntil = _engine.Time.UnscaledTimeDouble + FlashSeconds;
             return;
         }
+        _flash = null;
         foreach (var (path, position) in kept)
             if (_engine.Scene.Find(path) is { } o) o.Transform.Position = position;
         _engine.Log.Info($"Reloaded {name} from its files");

@@ -28,6 +28,8 @@ public sealed class TiledObject
     public TiledShape Shape;
     public bool Visible = true;
     public List<TiledProperty> Properties = new();
+    /// <summary>A tile object's tile, with Tiled's flip bits; 0 for points and rectangles.</summary>
+    public uint Gid;
 }
 
 /// <summary>One layer, with group layers flattened into it (names joined, offsets added).</summary>
@@ -49,6 +51,8 @@ public sealed class TiledLayer
     // Image layers: the image's path relative to the scene folder.
     public string Image = "";
     public bool RepeatX, RepeatY;
+    /// <summary>Tiled's parallax factor (image layers): 1 moves with the map, 0 stays with the view.</summary>
+    public double ParallaxX = 1, ParallaxY = 1;
 }
 
 /// <summary>A tile of a tileset: the atlas tag it shows and its footstep surface.</summary>
@@ -64,6 +68,10 @@ public sealed class TiledTileset
     /// <summary>The atlas (path in the scene folder) whose tags the tiles name.</summary>
     public string Atlas = "";
     public Dictionary<int, TiledTile> Tiles = new();
+    /// <summary>A tileset of template pictures (property "templates"): tile objects of it place the tile's class.</summary>
+    public bool Templates;
+    /// <summary>For template tilesets: each tile's class and picture size in pixels.</summary>
+    public Dictionary<int, (string Class, int Width, int Height)> TemplateTiles = new();
 }
 
 /// <summary>
@@ -84,6 +92,8 @@ public sealed class TiledMap
     /// <summary>The map's path in the scene folder, as errors name it ("scenes/levels/Level1.tmj").</summary>
     public string File = "";
     public int Width, Height, TileWidth, TileHeight;
+    /// <summary>Where (map pixels) the view's centre must be for parallax layers to stand at their offsets.</summary>
+    public double ParallaxOriginX, ParallaxOriginY;
     public List<TiledProperty> Properties = new();
     public List<TiledTileset> Tilesets = new();
     public List<TiledLayer> Layers = new();
@@ -128,10 +138,10 @@ public sealed class TiledMap
                 }
             foreach (var o in l.Objects)
             {
-                sb.Append(inv, $"  object {o.Id} \"{o.Name}\" class \"{o.Class}\" {o.Shape} {o.X},{o.Y} {o.Width}x{o.Height} rot {o.Rotation} visible {o.Visible}\n");
+                sb.Append(inv, $"  object {o.Id} \"{o.Name}\" class \"{o.Class}\" {o.Shape} {o.X},{o.Y} {o.Width}x{o.Height} rot {o.Rotation} visible {o.Visible}{(o.Gid != 0 ? $" tile {TilesetOf(o.Gid & GidMask)?.Name}:{(o.Gid & GidMask) - (TilesetOf(o.Gid & GidMask)?.FirstGid ?? 0)} flip {o.Gid >> 28}" : "")}\n");
                 foreach (var p in Sorted(o.Properties)) sb.Append("    ").Append(Show(p)).Append('\n');
             }
-            if (l.Kind == TiledLayerKind.Image) sb.Append(inv, $"  image {l.Image} repeat {l.RepeatX},{l.RepeatY}\n");
+            if (l.Kind == TiledLayerKind.Image) sb.Append(inv, $"  image {l.Image} repeat {l.RepeatX},{l.RepeatY} parallax {l.ParallaxX},{l.ParallaxY}\n");
         }
         foreach (var t in Tilesets)
         {
@@ -287,6 +297,8 @@ public sealed class TiledMap
             if (_map.Width <= 0 || _map.Height <= 0 || (long)_map.Width * _map.Height > MaxCells) throw Fail("key \"width\"", $"the map's size {_map.Width}x{_map.Height} is out of range");
             if (_map.TileWidth <= 0 || _map.TileHeight <= 0) throw Fail("key \"tilewidth\"", "tiles need a positive size");
             _map.Properties = Props(root, "map");
+            _map.ParallaxOriginX = Num(root, "parallaxoriginx", "", 0);
+            _map.ParallaxOriginY = Num(root, "parallaxoriginy", "", 0);
             if (root.TryGetProperty("tilesets", out var sets))
             {
                 if (sets.ValueKind != JsonValueKind.Array) throw Fail("key \"tilesets\"", "expected an array");
@@ -310,8 +322,10 @@ public sealed class TiledMap
                 CheckKeys(node, LayerKeys, where);
                 var type = Str(node, "type", where);
                 double lx = ox + Num(node, "offsetx", where, 0), ly = oy + Num(node, "offsety", where, 0);
-                if (Num(node, "parallaxx", where, 1) != 1 || Num(node, "parallaxy", where, 1) != 1)
-                    throw Fail(Join(where, "key \"parallaxx\""), "Tiled's parallax factor is not read; give the layer's objects a parallax behaviour instead");
+                double px = Num(node, "parallaxx", where, 1), py = Num(node, "parallaxy", where, 1);
+                if ((px != 1 || py != 1) && type != "imagelayer")
+                    throw Fail(Join(where, "key \"parallaxx\""), "only image layers (backgrounds) take Tiled's parallax factor");
+                if (px is < 0 or > 1 || py is < 0 or > 1) throw Fail(Join(where, "key \"parallaxx\""), "expected a parallax factor from 0 (stays with the view) to 1 (moves with the map)");
                 if (type == "group")
                 {
                     if (!node.TryGetProperty("layers", out var inner) || inner.ValueKind != JsonValueKind.Array) throw Fail(where, "a group needs \"layers\"");
@@ -325,6 +339,7 @@ public sealed class TiledMap
                     Opacity = Num(node, "opacity", where, 1), Visible = Bool(node, "visible", where, true),
                     Tint = node.TryGetProperty("tintcolor", out _) ? Str(node, "tintcolor", where) : null,
                     Properties = Props(node, where),
+                    ParallaxX = px, ParallaxY = py,
                 };
                 if (layer.Opacity is < 0 or > 1) throw Fail(Join(where, "key \"opacity\""), "expected 0 to 1");
                 switch (type)
@@ -429,11 +444,21 @@ public sealed class TiledMap
                 CheckKeys(o, ObjectKeys, ow);
                 foreach (var unsupported in new[] { "ellipse", "polygon", "polyline", "text" })
                     if (o.TryGetProperty(unsupported, out _)) throw Fail(ow, $"{unsupported} objects are not read; use a point or a rectangle");
-                if (o.TryGetProperty("gid", out _)) throw Fail(ow, "tile objects are not read; use a point or a rectangle with a class");
                 if (o.TryGetProperty("template", out _)) throw Fail(ow, "Tiled object templates are not read; set the class to a game template instead");
                 string cls = Str(o, "class", ow, "");
                 string type = Str(o, "type", ow, "");
                 if (cls.Length > 0 && type.Length > 0 && cls != type) throw Fail(ow, "the object has both a class and a type");
+                uint gid = 0;
+                if (o.TryGetProperty("gid", out var g))
+                {
+                    // A picture of a template: its class comes from the tile unless the object names one.
+                    if (g.ValueKind != JsonValueKind.Number || !g.TryGetUInt32(out gid) || gid == 0) throw Fail(Join(ow, "key \"gid\""), "expected a tile id");
+                    var ts = _map.TilesetOf(gid & GidMask);
+                    if (ts == null || !ts.Templates || !ts.TemplateTiles.TryGetValue((int)((gid & GidMask) - ts.FirstGid), out var tile))
+                        throw Fail(ow, "a tile object must show a tile of the objects tileset (scenes/art/objects.tsj), whose tiles are templates");
+                    if (cls.Length == 0 && type.Length == 0) type = tile.Class;
+                    if ((gid & Rotate120) != 0 || (gid & FlipD) != 0) throw Fail(Join(ow, "key \"gid\""), "a tile object turns by its rotation, not by a diagonal flip");
+                }
                 var obj = new TiledObject
                 {
                     Id = id, Name = name, Class = cls.Length > 0 ? cls : type,
@@ -441,6 +466,7 @@ public sealed class TiledMap
                     Rotation = Num(o, "rotation", ow, 0), Visible = Bool(o, "visible", ow, true),
                     Shape = Bool(o, "point", ow, false) ? TiledShape.Point : TiledShape.Rectangle,
                     Properties = Props(o, ow),
+                    Gid = gid,
                 };
                 if (obj.Shape == TiledShape.Rectangle && (obj.Width <= 0 || obj.Height <= 0))
                     throw Fail(ow, "a rectangle needs a width and a height (place a point for a spot)");
@@ -517,6 +543,11 @@ public sealed class TiledMap
                     ts.Source = rel;
                     return ts;
                 }
+                // A broken or missing tileset is the map's problem too: say which map names it.
+                catch (SceneLoadException e) when (e.File == _file)
+                {
+                    throw new SceneLoadException(mapFile, null, null, null, Join(where, "key \"source\"") + ": " + e.Message);
+                }
                 finally { (_file, _mapDir) = (mapFile, mapDir); }
             }
             return ReadTileset(node, first, _mapDir, where);
@@ -531,9 +562,11 @@ public sealed class TiledMap
             var props = Props(node, where);
             foreach (var p in props)
             {
-                if (p.Name != "atlas" || p.Type is not ("string" or "file")) throw Fail(Join(where, $"property \"{p.Name}\""), "a tileset takes one property, \"atlas\" (the atlas its tiles come from)");
+                if (p.Name == "templates" && p.Type == "bool") { ts.Templates = p.Value.GetBoolean(); continue; }
+                if (p.Name != "atlas" || p.Type is not ("string" or "file")) throw Fail(Join(where, $"property \"{p.Name}\""), "a tileset takes one property, \"atlas\" (the atlas its tiles come from), or \"templates\" (pictures of templates)");
                 ts.Atlas = p.Type == "file" ? p.Value.GetString()! : InsideScenes(p.Value.GetString()!, Join(where, "property \"atlas\""), "");
             }
+            if (ts.Templates) return ReadTemplateTiles(node, ts, where);
             if (ts.Atlas.Length == 0) throw Fail(where, "the tileset names no \"atlas\" property");
             if (node.TryGetProperty("tiles", out var tiles))
             {
@@ -560,6 +593,28 @@ public sealed class TiledMap
                     if (tag == null) throw Fail(tw, "the tile has no \"name\" property");
                     ts.Tiles[id] = new TiledTile(id, tag, surface, variant);
                 }
+            }
+            return ts;
+        }
+
+        // The objects tileset: one picture per tile, its class the template it places.
+        private TiledTileset ReadTemplateTiles(JsonElement node, TiledTileset ts, string where)
+        {
+            if (!node.TryGetProperty("tiles", out var tiles) || tiles.ValueKind != JsonValueKind.Array) throw Fail(where, "a templates tileset lists its tiles");
+            var align = Str(node, "objectalignment", where, "center");
+            if (align != "center") throw Fail(Join(where, "key \"objectalignment\""), "a templates tileset aligns its objects on their centre (the sprite's pivot)");
+            foreach (var t in tiles.EnumerateArray())
+            {
+                int id = Int(t, "id", where);
+                var tw = Join(where, $"tile {id}");
+                foreach (var k in t.EnumerateObject())
+                    if (k.Name is not ("id" or "type" or "class" or "image" or "imagewidth" or "imageheight" or "properties")) throw Fail(tw, $"unknown key \"{k.Name}\"");
+                var cls = Str(t, "class", tw, "");
+                if (cls.Length == 0) cls = Str(t, "type", tw, "");
+                if (cls.Length == 0) throw Fail(tw, "the tile names no class (the template it places)");
+                int w = Int(t, "imagewidth", tw), h = Int(t, "imageheight", tw);
+                if (w <= 0 || h <= 0) throw Fail(tw, "the picture has no size");
+                ts.TemplateTiles[id] = (cls, w, h);
             }
             return ts;
         }

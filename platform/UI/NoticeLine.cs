@@ -4,7 +4,7 @@ namespace Lanternvale.Platform.UI;
 
 /// <summary>
 /// A short line across the bottom of the picture (clear of the HUD), above every canvas, for what the player must not miss
-/// (a save file the game cannot open and so does not save over). It stays for the whole run.
+/// (a save file the game cannot open and so does not save over, for the whole run; a reload that failed, for a few seconds).
 /// </summary>
 internal static class NoticeLine
 {

@@ -378,7 +378,8 @@ public sealed class UiSystem
         for (int i = 0; i < _graphics.Count; i++) _graphics[i].Emit(list, _mappings[_graphicCanvas[i]]);
         Navigation.Emit(list, _mappings.AsSpan(0, _ordered.Count));
         var notices = _engine.Storage.Notices;
-        if (notices.Count > 0) NoticeLine.Emit(list, DefaultFont, notices[^1], _engine.Render.Screen.Width, _engine.Render.Screen.Height);
+        var line = _engine.Scenes.ReloadNotice ?? (notices.Count > 0 ? notices[^1] : null);
+        if (line != null) NoticeLine.Emit(list, DefaultFont, line, _engine.Render.Screen.Width, _engine.Render.Screen.Height);
     }
 
     /// <summary>A scene was replaced: forget its canvases and any held pointers.</summary>

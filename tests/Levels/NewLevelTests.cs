@@ -30,6 +30,8 @@ public class NewLevelTests
         var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
         var data = TestEngine.TempFolder();
         using var e = Level(scenes, "Level2", data);
+        // The tool's level checks clean: one hero, settings, an end zone, a respawn point, the menu wired.
+        Assert.Empty(e.Scenes.Loader.CheckLevel("Level2"));
         Assert.Null(e.Scene.Find("Lift"));
         Assert.Null(e.Scene.Find("DoorButtons"));
         Assert.Empty(e.Scene.FindAll<NPC_Button>());
@@ -118,5 +120,131 @@ public class LevelUnlockTests
     {
         var level = new LevelInfo { number = number, unlocks = unlocks };
         Assert.Equal(tag, LevelInfo.EndTag(level.Unlocks));
+    }
+}
+
+/// <summary>A map's image layers move as Tiled draws them: by their parallax factor, repeated to fill the view.</summary>
+public class BackdropTests
+{
+    [NeedsProgramFact("python3", "python3")]
+    public void A_backdrop_layer_follows_the_camera_by_its_parallax_factor_and_always_covers_the_view()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        using var e = TestEngine.Create(scenes);
+        e.Scenes.LoadNow("Level2");
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var camera = e.Render.MainCamera!;
+        var mountains = e.Scene.Find("Mountains")!;
+        var layer = mountains.GetComponent<Lanternvale.Platform.Rendering.ParallaxLayer>()!;
+        Assert.Equal(0.15f, layer.factor.X, 3);
+        foreach (var x in new[] { 5f, 24f, 50f, 60f })
+        {
+            hero.Transform.Position = new System.Numerics.Vector2(x, 0.5f);
+            e.Run(90);
+            float camX = camera.Transform.Position.X;
+            // Moved by (1 - factor) of the camera's way, give or take whole picture widths (32 units).
+            float shift = mountains.Transform.Position.X - (1f - 0.15f) * camX;
+            float off = shift / 32f - MathF.Round(shift / 32f);
+            Assert.True(MathF.Abs(off) < 0.02f, $"camera at {camX}: the layer stands at {mountains.Transform.Position.X}");
+            var view = camera.ViewBounds;
+            var lefts = mountains.Transform.ChildList.Select(c => c.Position.X - 16f).ToList();
+            Assert.True(lefts.Min() <= view.Min.X && lefts.Max() + 32f >= view.Max.X, $"camera at {camX}: copies from {lefts.Min()} to {lefts.Max() + 32f} leave part of the view {view.Min.X}..{view.Max.X} bare");
+        }
+    }
+}
+
+/// <summary>Templates placed as their pictures (tile objects of the objects tileset), as Tiled writes them.</summary>
+public class PictureObjectTests
+{
+    [NeedsProgramFact("python3", "python3")]
+    public void A_picture_places_its_template_at_the_sprites_pivot_and_a_stretched_or_mirrored_one_scales_it()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(map))!;
+        var toad = json["layers"]!.AsArray().Single(l => l!["name"]!.GetValue<string>() == "Objects")!["objects"]!.AsArray()
+            .Single(o => o!["name"]!.GetValue<string>() == "Toad")!;
+        // Mirrored in Tiled (its flip bit) and drawn twice as wide.
+        toad["gid"] = toad["gid"]!.GetValue<uint>() | Lanternvale.Platform.Scenes.TiledMap.FlipH;
+        toad["width"] = toad["width"]!.GetValue<double>() * 2;
+        File.WriteAllText(map, json.ToJsonString());
+
+        using var e = TestEngine.Create(scenes);
+        e.Scenes.LoadNow("Level2");
+        var hero = e.Scene.FindFirst<Playermovement>()!.GameObject;
+        // The hero's picture is centred on its feet: it stands where the point did.
+        Assert.Equal(4f, hero.Transform.Position.X, 3);
+        Assert.Equal(0.01f, hero.Transform.Position.Y, 3);
+        var t = e.Scene.Find("Toad")!;
+        Assert.NotNull(t.GetComponent<FatMan>());
+        var own = e.Scenes.Loader.LoadTemplate("Toad").Transform.LocalScale;
+        Assert.Equal(-2f * own.X, t.Transform.LocalScale.X, 3);
+        Assert.Equal(own.Y, t.Transform.LocalScale.Y, 3);
+    }
+
+    [Lanternvale.Tests.Scenes.TiledFact]
+    public void A_new_level_with_its_pictures_and_parallax_backdrop_reads_the_same_after_Tiled_saves_it()
+    {
+        if (Lanternvale.Tests.Tools.NeedsProgramFactAttribute.Missing("python3")) return;
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        var tmx = Path.ChangeExtension(map, ".roundtrip.tmx");
+        var back = Path.ChangeExtension(map, ".roundtrip.tmj");
+        Lanternvale.Tests.Scenes.MapRoundTripTests.Tiled("json", map, tmx, "tmx");
+        Lanternvale.Tests.Scenes.MapRoundTripTests.Tiled("tmx", tmx, back, "json");
+        var before = Lanternvale.Platform.Scenes.TiledMap.Load(scenes, "levels/Level2.tmj").Describe();
+        var after = Lanternvale.Platform.Scenes.TiledMap.Load(scenes, "levels/Level2.roundtrip.tmj").Describe();
+        Assert.Contains(" tile objects:", before);
+        Assert.Contains("parallax 0.15", before);
+        Assert.Equal(before, after);
+    }
+}
+
+/// <summary>What a level's settings say reaches the shared rigs: song, reload scene, quests and their respawn points.</summary>
+public class LevelSettingsTests
+{
+    [NeedsProgramFact("python3", "python3")]
+    public void The_level_objects_settings_reach_the_song_the_reload_the_quest_lines_and_the_quick_load()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(map))!;
+        var layers = json["layers"]!.AsArray();
+        var level = layers.Single(l => l!["name"]!.GetValue<string>() == "Objects")!["objects"]!.AsArray()
+            .Single(o => o!["name"]!.GetValue<string>() == "Level")!;
+        var props = level["properties"]!.AsArray();
+        props.Clear();
+        void Set(string name, string type, System.Text.Json.Nodes.JsonNode value) =>
+            props.Add(new System.Text.Json.Nodes.JsonObject { ["name"] = name, ["type"] = type, ["value"] = value });
+        Set("LevelInfo.number", "int", 2);
+        Set("LevelInfo.song", "string", "music_menu");
+        Set("LevelInfo.reloadScene", "string", "Level1");
+        // Nine quests: more than the HUD's seven lines.
+        Set("LevelInfo.quests", "string", "[\"q1\", \"q2\", \"q3\", \"q4\", \"q5\", \"q6\", \"q7\", \"q8\", \"q9\"]");
+        Set("LevelInfo.questRespawns", "string", "[\"RespawnPoints/Start\", null, \"RespawnPoints/Far\"]");
+        layers.Single(l => l!["name"]!.GetValue<string>() == "RespawnPoints")!["objects"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["id"] = 50, ["name"] = "Far", ["type"] = "RespawnPoint", ["rotation"] = 0, ["visible"] = true,
+            ["x"] = 1000, ["y"] = 300, ["width"] = 0, ["height"] = 0, ["point"] = true,
+        });
+        json["nextobjectid"] = 51;
+        File.WriteAllText(map, json.ToJsonString());
+
+        using var e = TestEngine.Create(scenes);
+        e.Scenes.LoadNow("Level2");
+        e.Run(2);
+        var music = e.Scene.FindFirst<SongChange>()!;
+        Assert.Equal("music_menu", music.gameSong!.clip!.Name);
+        Assert.Equal("Level1", e.Scene.FindFirst<Playermovement>()!.enemySceneName);
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        Assert.Equal(9, main.questList.Length);
+        Assert.Equal(new[] { "q1", "q9" }, new[] { main.questList[0]!.GetComponent<Text>()!.text, main.questList[8]!.GetComponent<Text>()!.text });
+        Assert.Equal(9, main.questList.Distinct().Count());
+        Assert.Equal(new[] { true, false }, main.questList.Take(2).Select(q => q!.ActiveSelf));
+        var quick = e.Scene.FindFirst<QuickLoad>()!;
+        // A missing entry repeats the last one; entries past the list repeat the last given.
+        Assert.Equal(new[] { "Start", "Start", "Far", "Far" }, quick.enemyList.Take(4).Select(r => r!.GameObject.Name));
+        Assert.Equal(9, quick.enemyList.Length);
+        Assert.True(e.Scene.Find("CombatCanvas/Hud/QuestBack")!.ActiveSelf);
     }
 }

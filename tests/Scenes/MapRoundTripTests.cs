@@ -61,7 +61,7 @@ public class MapRoundTripTests
         Assert.True(maps >= 3, $"only {maps} maps found");
     }
 
-    private static void Tiled(string from, string input, string output, string format)
+    internal static void Tiled(string from, string input, string output, string format)
     {
         var psi = new ProcessStartInfo(TiledPath()!)
         {

@@ -45,5 +45,25 @@ public class ReloadTests
 
         Assert.Same(box, e.Scene.Find("Box"));
         Assert.Contains(e.Log.Lines, l => l.Contains("Scene reload failed: scenes/levels/objects.tmj: layer \"Things\", object 1 \"Box\": unknown template \"Crat\""));
+        // The window shows the same line for a few seconds, then no more.
+        Assert.Equal("Reload failed: scenes/levels/objects.tmj: layer \"Things\", object 1 \"Box\": unknown template \"Crat\" (no scenes/templates/Crat.json)", e.Scenes.ReloadNotice);
+        e.Run((int)(Lanternvale.Platform.Scenes.SceneManager.FlashSeconds * 60) - 30);
+        Assert.NotNull(e.Scenes.ReloadNotice);
+        e.Run(60);
+        Assert.Null(e.Scenes.ReloadNotice);
+    }
+
+    [Fact]
+    public void Run_from_its_build_folder_in_the_repository_the_game_reads_the_repository_scenes()
+    {
+        var repo = TestEngine.TempFolder();
+        File.WriteAllText(Path.Combine(repo, "Lanternvale.slnx"), "");
+        Directory.CreateDirectory(Path.Combine(repo, "scenes"));
+        var bin = Directory.CreateDirectory(Path.Combine(repo, "game", "bin", "Debug", "net10.0")).FullName;
+        var release = Directory.CreateDirectory(Path.Combine(repo, "out", "release", "Lanternvale-linux-x64")).FullName;
+        Assert.Equal(Path.Combine(repo, "scenes"), Lanternvale.Program.RepositoryScenes(bin));
+        // A player's build, even one made inside the repository, keeps its own copy.
+        Assert.Null(Lanternvale.Program.RepositoryScenes(release));
+        Assert.Null(Lanternvale.Program.RepositoryScenes(TestEngine.TempFolder()));
     }
 }

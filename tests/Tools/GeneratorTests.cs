@@ -7,10 +7,11 @@ public sealed class NeedsProgramFactAttribute : FactAttribute
 {
     public NeedsProgramFactAttribute(string program, string package)
     {
-        var found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Where(d => d.Length > 0).Any(d => File.Exists(Path.Combine(d, program)) || File.Exists(Path.Combine(d, program + ".exe")));
-        if (!found) Skip = $"{program} is not on the PATH (install {package}), so this check cannot run";
+        if (Missing(program)) Skip = $"{program} is not on the PATH (install {package}), so this check cannot run";
     }
+
+    public static bool Missing(string program) => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Where(d => d.Length > 0).Any(d => File.Exists(Path.Combine(d, program)) || File.Exists(Path.Combine(d, program + ".exe")));
 }
 
 /// <summary>

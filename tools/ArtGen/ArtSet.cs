@@ -14,6 +14,18 @@ public sealed class ArtSet
 
     public Atlas this[string name] => Atlases.First(a => a.Name == name);
 
+    /// <summary>The templates the objects tileset pictures (the repository's scenes/templates); null leaves it out.</summary>
+    public string? TemplatesFolder { get; set; } = FindTemplates();
+
+    private static string? FindTemplates()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Lanternvale.slnx")))
+                    return Directory.Exists(Path.Combine(d.FullName, "scenes", "templates")) ? Path.Combine(d.FullName, "scenes", "templates") : null;
+        return null;
+    }
+
     public static ArtSet Build()
     {
         var set = new ArtSet();
@@ -48,6 +60,7 @@ public sealed class ArtSet
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
+        if (TemplatesFolder != null) ObjectTiles.Write(dir, Atlases, TemplatesFolder);
         foreach (var (name, ev) in Events) WriteEvents(Path.Combine(dir, name + ".events.json"), ev);
         foreach (var (name, img) in Backgrounds) Png.Write(Path.Combine(dir, name + ".png"), img);
     }

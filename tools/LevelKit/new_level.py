@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Starts a new level: scenes/LevelN.json (the shared rigs, one line each), scenes/levels/LevelN.tmj (ground,
-a ditch with a pit, the hero, a respawn point, a chest, one creature, an end zone, a camera area and the
-level's settings object) and the menu's level_0N. The level runs at once; change it in Tiled from there.
+a ditch with a pit, the hero, a respawn point, a chest, one creature, an end zone, a camera area, a parallax
+backdrop and the level's settings object; the hero, chest and creature as pictures of the objects tileset)
+and the menu's level_0N. The level runs at once; change it in Tiled from there.
 
     bash tools/new-level N "Name"   [--force to write over an existing level]
 """
@@ -35,8 +36,17 @@ RIGS = [
     {"template": "Quests", "name": "Quests"},
     {"template": "QuickLoad", "name": "QuickLoad"},
     {"template": "LevelMusic", "name": "LevelMusic"},
-    {"template": "VillageBackdrop", "name": "Backdrop"},
 ]
+
+# The backdrop: Tiled's own repeating image layers, the farther the slower (parallax factor 0 stays with
+# the view, 1 moves with the map). name, picture, sorting layer, parallax, centre height in world units.
+BACKDROP = [
+    ("Sky", "bg_sky.png", "Sky", 0.0, 12),
+    ("Mountains", "bg_mountains.png", "Far", 0.15, 5),
+    ("Hills", "bg_hills.png", "Middle", 0.35, 4),
+    ("Trees", "bg_trees.png", "Near", 0.55, 4),
+]
+BG_W, BG_H = 640, 360   # pixels of each picture
 
 
 def tile_ids():
@@ -48,6 +58,23 @@ def tile_ids():
             if p["name"] == "name":
                 ids[p["value"]] = t["id"] + 1  # the tileset's first gid is 1
     return ids
+
+
+def object_tiles():
+    """The objects tileset's tiles by class: (tile id, picture width, height)."""
+    with open(os.path.join(SCENES, "art", "objects.tsj"), encoding="utf-8") as f:
+        ts = json.load(f)
+    return {t["type"]: (t["id"], t["imagewidth"], t["imageheight"]) for t in ts["tiles"]}
+
+
+def picture(oid, name, cls, x, y, tiles, first_gid, props=()):
+    """A template placed as its picture (a tile object centred on the sprite's pivot)."""
+    tile, w, h = tiles[cls]
+    o = {"gid": first_gid + tile, "height": h, "id": oid, "name": name, "rotation": 0, "type": "", "visible": True,
+         "width": w, "x": x, "y": y}
+    if props:
+        o["properties"] = list(props)
+    return o
 
 
 def ground(ids):
@@ -68,6 +95,17 @@ def ground(ids):
     return data
 
 
+def backdrop():
+    layers = []
+    for i, (name, image, sorting, parallax, centre) in enumerate(BACKDROP):
+        layers.append({"type": "imagelayer", "name": name, "image": "../art/" + image, "offsetx": -BG_W / 2,
+                       "offsety": (GROUND - centre) * TILE - BG_H / 2, "opacity": 1, "parallaxx": parallax,
+                       "visible": True, "x": 0, "y": 0, "id": 10 + i,
+                       # Tiled 1.8 drops its own "repeatx" on saving; the property keeps the repeat.
+                       "properties": [prop("repeatX", True), prop("sortingLayer", sorting)]})
+    return layers
+
+
 def scene_file(n):
     lines = [json.dumps(r, ensure_ascii=False) for r in RIGS]
     return '{\n "map": "levels/Level%d.tmj",\n "objects": [\n  ' % n + ",\n  ".join(lines) + "\n ]\n}\n"
@@ -75,15 +113,21 @@ def scene_file(n):
 
 def level_map(n, name, ids):
     floor = GROUND * TILE
+    tiles = object_tiles()
+    with open(os.path.join(SCENES, "art", "village.tsj"), encoding="utf-8") as f:
+        v = json.load(f)
+    # The objects tileset's ids follow the village's, counted as Tiled counts them: every cell of the sheet.
+    rows = (v["imageheight"] - 2 * v["margin"] + v["spacing"]) // (v["tileheight"] + v["spacing"])
+    first = 1 + v["columns"] * rows
     objects = [
         point(1, "Level", "Level", 0, 0, [
             prop("LevelInfo.number", n),
             prop("LevelInfo.title", name),
             prop("LevelInfo.quests", json.dumps(["Find the way on, past the ditch"])),
         ]),
-        point(2, "Hero", "Hero", 4 * TILE, floor - 0.2),
-        point(3, "ChestStart", "Chest", 1 * TILE, floor, [prop("Chest.coins", 20), prop("Chest.gemNum", 1)]),
-        point(4, "Toad", "Toad", 20 * TILE, floor - 1, [prop("FatMan.distance", 1.5)]),
+        picture(2, "Hero", "Hero", 4 * TILE, floor - 0.2, tiles, first),
+        picture(3, "ChestStart", "Chest", 1 * TILE, floor, tiles, first, [prop("Chest.coins", 20), prop("Chest.gemNum", 1)]),
+        picture(4, "Toad", "Toad", 20 * TILE, floor - 1, tiles, first, [prop("FatMan.distance", 1.5)]),
         rect(5, "Pit", "Pit", DITCH.start * TILE, (H - 1) * TILE, len(DITCH) * TILE, TILE),
         rect(6, "EndZone", "EndZone", (W - 3) * TILE, floor - 3 * TILE, TILE, 3 * TILE),
         rect(7, "LevelArea", "CameraArea", 0, 0, W * TILE, H * TILE, [prop("CameraArea.size", json.dumps([W, H]))]),
@@ -92,16 +136,17 @@ def level_map(n, name, ids):
     return {
         "compressionlevel": -1, "height": H, "infinite": False,
         "layers": [
+            *backdrop(),
             {"type": "tilelayer", "name": "Ground", "width": W, "height": H, "data": ground(ids), "opacity": 1,
              "visible": True, "x": 0, "y": 0, "id": 1,
              "properties": [prop("sortingLayer", "Ground")]},
             object_layer(2, "Objects", objects),
             object_layer(3, "RespawnPoints", respawns, [prop("group", True)]),
         ],
-        "nextlayerid": 4, "nextobjectid": 9, "orientation": "orthogonal",
+        "nextlayerid": 10 + len(BACKDROP), "nextobjectid": 9, "orientation": "orthogonal",
         "properties": [prop("originY", float(GROUND))],
         "renderorder": "right-down", "tiledversion": "1.8.2", "tileheight": TILE,
-        "tilesets": [{"firstgid": 1, "source": "../art/village.tsj"}],
+        "tilesets": [{"firstgid": 1, "source": "../art/village.tsj"}, {"firstgid": first, "source": "../art/objects.tsj"}],
         "tilewidth": TILE, "type": "map", "version": "1.8", "width": W,
     }
 
