@@ -227,6 +227,34 @@ public class PlantTests
         Assert.True(plant.anim.GetBool("idle"));
     }
 
+    [Theory]
+    // the hero's x when the snapper's tell ends (it hangs at 0) -> bitten
+    [InlineData(0.3f, true)]
+    [InlineData(3f, false)]
+    public void A_biting_snapper_shows_its_tell_then_bites_who_stayed(float heroAtSnap, bool bitten)
+    {
+        using var c = new CreatureRig();
+        var hero = c.Rig.Hero(0.3f, withPost: false);
+        var plant = c.Add<PlantEnemy>(0f, configure: p =>
+        {
+            p.biteDamage = 6f;
+            p.tellTime = 0.45f;
+            p.playerLayer = c.Rig.Mask("Player");
+            p.jawHeight = 0.9f;
+        });
+        plant.JumpedOn();
+        // The tell: no bite yet, and long enough to see and step back from.
+        Assert.True(plant.telling);
+        c.Rig.RunFor(0.3f);
+        Assert.True(plant.telling);
+        Assert.Equal(100f, hero.health);
+        hero.Transform.Position = new Vector2(heroAtSnap, 0f);
+        c.Rig.RunFor(0.25f);
+        Assert.False(plant.telling);
+        Assert.True(plant.dim, "it never snapped");
+        Assert.Equal(bitten, hero.health < 100f);
+    }
+
     private static GameObject BallTemplate(CreatureRig c, float scaleX)
     {
         var t = new GameObject("PiranaBall");

@@ -154,3 +154,31 @@ public class Level1SideQuestTests
         e.Run(2);
     }
 }
+
+/// <summary>Level1 from its start to its end zone on medium, by keys, with a hero who has bought nothing, a death included.</summary>
+public class Level1MediumPlayTests
+{
+    [Fact]
+    public void A_fresh_hero_plays_Level1_on_medium_by_keys_to_its_end()
+    {
+        var data = TestEngine.TempFolder();
+        SaveSystem.SavePlayer(new Playermovement { gameMode = 1 }, data, Log.Capturing());
+        using var e = TestEngine.Create(dataFolder: data);
+        e.Scenes.LoadNow("Level1");
+        e.Input.UseScript(InputScript.Load(TestEngine.Fixture("dialogue/level1_medium.input"), e.Input.Actions));
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var steps = new List<int> { 0 };
+        // The bot is no expert: it falls once to the first guard, comes back at the start and goes on.
+        for (int f = 0; f < 6000; f++)
+        {
+            e.Step(1f / 60f);
+            int active = Array.IndexOf(main.activeQuestList, true);
+            if (active != steps[^1]) steps.Add(active);
+        }
+        Assert.Equal(0, e.BehaviourErrorCount);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, -1 }, steps);
+        Assert.Equal(2, hero.currentLevel);
+        Assert.Equal(2, SaveSystem.LoadPlayer(e.Storage, e.Log)!.level);
+    }
+}

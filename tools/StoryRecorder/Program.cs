@@ -13,7 +13,12 @@ using Lanternvale.Platform.Input;
 
 // "--save DIR" only writes that hero's save into DIR, to watch the recording in the game:
 //   dotnet run -c Release --project game -- --scene Level1 --data-dir DIR --input FILE
-var seasoned = new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 };
+// "--medium" records with a fresh hero (no skills) on medium instead.
+bool medium = args.Contains("--medium");
+args = args.Where(a => a != "--medium").ToArray();
+var seasoned = medium
+    ? new Playermovement { gameMode = 1, money = 0 }
+    : new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 };
 if (args is ["--save", var dir])
 {
     Directory.CreateDirectory(dir);

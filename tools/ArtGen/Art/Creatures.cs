@@ -393,6 +393,8 @@ public static class CreatureArt
         }), once: true);
         a.Add("snapper_idle", Frames(4, 200, i => Snapper(i % 2 == 0 ? 0.3f : 0.4f)));
         a.Add("snapper_snap", Frames([80, 80, 60, 60, 200], i => Snapper(i switch { 0 => 0.8f, 1 => 1f, 2 => 0.4f, _ => 0f })), once: true);
+        // The tell: jaws thrown wide and shivering before the bite.
+        a.Add("snapper_gape", Frames(4, 70, i => Snapper(i % 2 == 0 ? -0.25f : -0.12f)));
         events["plants"] = new()
         {
             ["piranha_attack"] = Ev(("LoadingSound", 0), ("Attck", 3), ("ShootSound", 3), ("AttackEnd", 5)),
@@ -436,17 +438,22 @@ public static class CreatureArt
         var c = new Canvas(PW, PH);
         c.Shade(M(c).Polygon((PPX, PPY - 1), (PPX - 10, PPY - 4), (PPX - 3, PPY - 1)), Leaf, Pal.Ink);
         c.Shade(M(c).Polygon((PPX, PPY - 1), (PPX + 10, PPY - 5), (PPX + 4, PPY - 1)), Leaf.Darker(), Pal.Ink);
-        c.Shade(M(c).Line(PPX, PPY - 1, PPX, PPY - 10, 1.3f), Leaf, Pal.Ink);
+        c.Shade(M(c).Line(PPX, PPY - 1, PPX, PPY - 14, 1.6f), Leaf, Pal.Ink);
         float a = open * 55;
-        float cy = PPY - 12;
+        float cy = PPY - 16;
+        const float jawLength = 14f;
         // Two jaws hinged at the stem, lashes along their rims.
         foreach (int side in new[] { -1, 1 })
         {
             float ang = (90 - a) * side;
-            var tip = (X: PPX + MathF.Sin(ang * MathF.PI / 180) * 9, Y: cy - MathF.Cos(ang * MathF.PI / 180) * 9);
-            var jaw = M(c).Taper(PPX, cy, tip.X, tip.Y, 3.5f, 1.5f);
+            float sin = MathF.Sin(ang * MathF.PI / 180), cos = MathF.Cos(ang * MathF.PI / 180);
+            var tip = (X: PPX + sin * jawLength, Y: cy - cos * jawLength);
+            var jaw = M(c).Taper(PPX, cy, tip.X, tip.Y, 5f, 2f);
             c.Shade(jaw, side < 0 ? Leaf : Leaf.Darker(), Pal.Ink);
             c.Line((int)PPX, (int)cy, (int)tip.X, (int)tip.Y, Pal.Red1);
+            // Teeth along the jaw's inner rim.
+            for (int k = 3; k < (int)jawLength; k += 3)
+                c[(int)(PPX + sin * k - cos * side), (int)(cy - cos * k - sin * side * 0f)] = Pal.White;
             c[(int)tip.X, (int)tip.Y - 1] = Pal.White;
         }
         c.Outline(Pal.Ink);
