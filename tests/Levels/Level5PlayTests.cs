@@ -86,3 +86,38 @@ public class Level5SecretTests
         Assert.Equal(0, e.BehaviourErrorCount);
     }
 }
+
+/// <summary>The caves' rocks: one picked up on the landing goes to the bag's rock row and sells at Pell's stall.</summary>
+public class Level5RockTests
+{
+    [Fact]
+    public void A_rock_picked_up_in_the_caves_sells_on_the_shop_s_rock_tab_at_Pell_s_stall()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level5");
+        e.Run(2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var rock = e.Scene.Find("RockLanding")!;
+        hero.Transform.Position = rock.Transform.Position - new System.Numerics.Vector2(0, 0.5f);
+        e.Run(5);
+        Assert.Equal(1, hero.inventoryPlayer[HeroInventory.RockRow, 0, 0]);
+
+        // At Pell's stall the shop's button shows; its rock tab has a sell button for that rock.
+        var stall = e.Scene.Find("PellStall")!;
+        hero.Transform.Position = stall.Transform.Position - new System.Numerics.Vector2(0, 1.4f);
+        e.Run(5);
+        var shopButton = stall.GetComponent<ShopButton>()!.shopButton!;
+        Assert.True(shopButton.ActiveInHierarchy, "the shop button did not show at Pell's stall");
+        hero.SceneShop();
+        hero.ShopRockMeh();
+        Assert.True(hero.ShopRockMesh!.ActiveInHierarchy);
+        var sells = new List<SellButton>();
+        hero.ShopRockMesh.GetComponentsInChildren(sells);
+        var sell = sells.First(s => s.x == HeroInventory.RockRow && s.y == 0);
+        int money = hero.money;
+        sell.Sell();
+        Assert.Equal(0, hero.inventoryPlayer[HeroInventory.RockRow, 0, 0]);
+        Assert.True(hero.money > money, "selling the rock paid nothing");
+        Assert.Equal(0, e.BehaviourErrorCount);
+    }
+}

@@ -152,6 +152,7 @@ def objects():
         rect(5, "MottStall", "ShopStall", 8, F, 6, 3),
         point(6, "LampLanding", "Prop", 7, F + 3.2, [prop("SpriteRenderer.sprite", "art/props.json#wall_lamp")]),
         point(7, "LampMott", "Prop", 15, F + 3.2, [prop("SpriteRenderer.sprite", "art/props.json#wall_lamp")]),
+        point(35, "ChestLanding", "Chest", 2.8, F, [prop("Chest.coins", 50), prop("Chest.gemNum", 1)]),
         rock_item(8, "RockLanding", 19, 0),
         rock_item(9, "RockStep", 22, 1),
         # The dark gallery: a red cap alone in the dark, then a snail; the lamp at its end.

@@ -232,7 +232,7 @@ def objects():
                                                         prop("QuestActiveColliderScript.nextNum", 6)]),
         point(23, "BreadBalcony", "Pickup", 9, D + 5.5, [prop("ItemPickup.z", 0), prop("ItemPickup.x", 1),
                                                            prop("SpriteRenderer.sprite", "art/items.json#food_01")]),
-        point(24, "ThinkKeep", "ThoughtSpot", 19.5, D + 5, [prop("PlayerThinkScript.think",
+        point(24, "ThinkKeep", "ThoughtSpot", 11.5, D, [prop("PlayerThinkScript.think",
             "That keep on the far ridge... the smoke over the valley pours out of it. Whoever sent the rider is there.")]),
         point(25, "Trapdoor", "QuestArea", 3.5, D + 5, [prop("QuestActiveColliderScript.compNum", 6),
                                                          prop("QuestActiveColliderScript.nextNum", 0)]),

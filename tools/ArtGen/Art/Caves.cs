@@ -76,8 +76,10 @@ public static class Caves
         for (int y = 0; y < T; y++)
             for (int x = 0; x < T; x++)
             {
-                float h = Rng.Hash01((x + v * 5) / 4, (y + v * 3) / 3, seed);
-                c[x, y] = h < 0.2f ? Pal.Ink : h > 0.9f ? Pal.Slate0 : Pal.Plum;
+                // Mostly one dark tone, with a few seams and specks, so creatures read against it.
+                int seam = (y + (x + v * 7) / 6) % 9;
+                float h = Rng.Hash01(x, y, seed);
+                c[x, y] = seam == 0 && h < 0.7f ? Pal.Ink : h > 0.985f ? Pal.Slate0 : h < 0.04f ? Pal.Ink : Pal.Plum;
             }
         return c;
     }
