@@ -52,6 +52,27 @@ public class AccessibilityPage : Behaviour
         backTo?.SetActive(true);
     }
 
+    public Button? colourDrain;
+    public Button? colourKeep;
+    public Button? assistOff;
+    public Button? assistOn;
+    public Button? shieldHold;
+    public Button? shieldToggle;
+
+    public void ColourDrain() => Set(() => Settings.KeepColour = false);
+    public void ColourKeep() => Set(() => Settings.KeepColour = true);
+    public void AssistOff() => Set(() => Settings.Assist = false);
+    public void AssistOn() => Set(() => Settings.Assist = true);
+    public void ShieldHold() => Set(() => Settings.ToggleHolds = false);
+    public void ShieldToggle() => Set(() => Settings.ToggleHolds = true);
+
+    private void Set(Action change)
+    {
+        click?.Play();
+        change();
+        Store();
+    }
+
     public void FlashFull() => SetFlash(FlashMode.Full);
     public void FlashReduced() => SetFlash(FlashMode.Reduced);
     public void FlashOff() => SetFlash(FlashMode.Off);
@@ -95,7 +116,16 @@ public class AccessibilityPage : Behaviour
         var s = Settings;
         Game.Time.Speed = s.SpeedFactor;
         if (hero.vcam != null) hero.vcam.shakeScale = s.ShakeFactor;
-        if (hero.postHealth != null) hero.postHealth.flashing = s.Flashing;
+        if (hero.postHealth != null) { hero.postHealth.flashing = s.Flashing; hero.postHealth.keepColour = s.KeepColour; }
+        hero.Assist = s.Assist;
+        hero.ToggleHolds = s.ToggleHolds;
+    }
+
+    // A two-option row: the current option is the chosen (locked) one.
+    private static void Offer(Button? off, Button? on, bool isOn)
+    {
+        if (off != null) off.interactable = isOn;
+        if (on != null) on.interactable = !isOn;
     }
 
     private void Show()
@@ -105,6 +135,9 @@ public class AccessibilityPage : Behaviour
         if (flashFull != null) flashFull.interactable = s.Flashing != FlashMode.Full;
         if (flashReduced != null) flashReduced.interactable = s.Flashing != FlashMode.Reduced;
         if (flashOff != null) flashOff.interactable = s.Flashing != FlashMode.Off;
+        Offer(colourDrain, colourKeep, s.KeepColour);
+        Offer(assistOff, assistOn, s.Assist);
+        Offer(shieldHold, shieldToggle, s.ToggleHolds);
         if (shakeSlider != null) shakeSlider.value = s.Shake;
         if (speedSlider != null) speedSlider.value = s.Speed / 10;
         if (shakeText != null) shakeText.text = CountText.Of(s.Shake) + "%";

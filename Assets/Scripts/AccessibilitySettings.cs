@@ -27,6 +27,12 @@ public sealed class AccessibilitySettings
     public int Shake { get; set; } = 100;
     /// <summary>Game speed in percent, one of <see cref="Speeds"/>.</summary>
     public int Speed { get; set; } = 100;
+    /// <summary>The picture keeps its colour at low health (the HUD's number and bar still say it).</summary>
+    public bool KeepColour { get; set; }
+    /// <summary>The hero cannot die (health stops at 1) and food and potions do not run out.</summary>
+    public bool Assist { get; set; }
+    /// <summary>The shield (a held action) is toggled by a press instead of held.</summary>
+    public bool ToggleHolds { get; set; }
 
     public float ShakeFactor => Math.Clamp(Shake, 0, 100) / 100f;
     public float SpeedFactor => Math.Clamp(Speed, 50, 100) / 100f;
@@ -34,7 +40,10 @@ public sealed class AccessibilitySettings
     public static string PathIn(Engine engine) => engine.Storage.PersistentDataPath + FileName;
 
     public string ToJson() =>
-        "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed + "}\n";
+        "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
+        ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) + "}\n";
+
+    private static string B(bool b) => b ? "true" : "false";
 
     /// <summary>The settings of the file; a missing file gives the defaults, a broken one is set aside and logged.</summary>
     public static AccessibilitySettings Load(PersistentStorage storage, string path, Log log)
@@ -111,6 +120,15 @@ public sealed class AccessibilitySettings
                     case "speed":
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int sp) || Array.IndexOf(Speeds, sp) < 0) { problem = "speed must be one of 100, 90, 80, 70, 60, 50"; return null; }
                         s.Speed = sp;
+                        break;
+                    case "keepColour":
+                    case "assist":
+                    case "toggleHolds":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = p.Name + " must be true or false"; return null; }
+                        bool on = p.Value.GetBoolean();
+                        if (p.Name == "keepColour") s.KeepColour = on;
+                        else if (p.Name == "assist") s.Assist = on;
+                        else s.ToggleHolds = on;
                         break;
                     default:
                         problem = "unknown key \"" + p.Name + "\"";

@@ -234,6 +234,9 @@ public class Playermovement : Behaviour, IDrawGizmos
     public int LevelCoinsAtStart { get; private set; }
     public double LevelStartTime { get; private set; }
 
+    /// <summary>The accessibility assist: health stops at 1, food and potions do not run out.</summary>
+    public bool Assist { get; set; }
+
     /// <summary>A creature of the level was beaten (its death at the end of the dying clip).</summary>
     public void CountDefeat() => LevelDefeats++;
 
@@ -407,8 +410,13 @@ public class Playermovement : Behaviour, IDrawGizmos
         bool level = healthBar != null;
         Game.Time.Speed = level ? a.SpeedFactor : 1f;
         if (vcam != null) vcam.shakeScale = a.ShakeFactor;
-        if (postHealth != null) postHealth.flashing = a.Flashing;
+        if (postHealth != null) { postHealth.flashing = a.Flashing; postHealth.keepColour = a.KeepColour; }
+        Assist = level && a.Assist;
+        ToggleHolds = a.ToggleHolds;
     }
+
+    /// <summary>The accessibility page's "shield by a press": the controls toggle the block.</summary>
+    public bool ToggleHolds { get; set; }
 
     /// <summary>
     /// A number as the labels show it: decimal, no fixed digits (100, 62.5), three decimals at most, so a sum
@@ -1082,6 +1090,8 @@ public class Playermovement : Behaviour, IDrawGizmos
 
         // 5. The shield potion's factor.
         health -= damage * shieldPoisionVal;
+        // Assist: the hero is never brought below 1.
+        if (Assist && health < 1f) health = 1f;
         healthBar?.SetHealth(health);
         ShowHealth();
 

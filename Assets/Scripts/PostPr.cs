@@ -177,6 +177,8 @@ public class PostPr : Behaviour
 
     /// <summary>The player's flashing setting (the accessibility page); the hero sets it when a level starts.</summary>
     public FlashMode flashing = FlashMode.Full;
+    /// <summary>The accessibility page's "keep colour at low health".</summary>
+    public bool keepColour;
     private const double MinFlashGap = 1.0 / 3.0;
     [NotCopied] private double _lastFlash = double.NegativeInfinity;
     /// <summary>Hit flashes started since the scene began (the flashing setting drops some hits).</summary>
@@ -212,8 +214,9 @@ public class PostPr : Behaviour
         healthLow = true;
         WriteVignette(vignette);
         float b = BaseSaturation();
-        WriteSaturation(b + (-100f - b) * towardsGrey);
-        preLiveSaturation = flashReturn;
+        // Kept colour: the level shows in the vignette and on the HUD, not by draining the picture.
+        WriteSaturation(keepColour ? b : b + (-100f - b) * towardsGrey);
+        preLiveSaturation = keepColour ? b : flashReturn;
         preLiveVig = vignette;
     }
 
