@@ -151,4 +151,66 @@ public sealed class AccessibilityTests
         Assert.False(e.Scene.Find("GamePanels/Accessibility")!.ActiveSelf);
         Assert.Equal(0f, e.Time.Scale); // still paused
     }
+
+    private static (Engine e, Playermovement hero) Level1With(AccessibilitySettings a)
+    {
+        var folder = TestEngine.TempFolder();
+        var e = TestEngine.Create(dataFolder: folder);
+        a.Save(e);
+        e.Scenes.LoadNow("Level1");
+        e.Run(5);
+        return (e, e.Scene.FindFirst<Playermovement>()!);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_assist_keeps_the_hero_at_1_and_his_food_and_potions_never_run_out(bool assist)
+    {
+        var (e, hero) = Level1With(new AccessibilitySettings { Assist = assist });
+        using var _ = e;
+        hero.inventoryPlayer[0, 0, 0] = 1;
+        hero.inventoryPlayer[1, 0, 0] = 1;
+        foreach (var hit in new[] { 40f, 40f, 40f, 500f }) { hero.TakeDamage(hit, hero.Transform.Position.X + 1f); e.Run(1); }
+        Assert.Equal(assist, hero.health >= 1f);
+        Assert.Equal(assist, !hero.death);
+        hero.health = 50f;
+        hero.FoodHeal(10f, 0, 0);
+        hero.ShieldPoisionButtonGetDown(5f, 1, 0);
+        Assert.Equal(assist ? 1 : 0, hero.inventoryPlayer[0, 0, 0]);
+        Assert.Equal(assist ? 1 : 0, hero.inventoryPlayer[1, 0, 0]);
+    }
+
+    [Theory]
+    [InlineData(false, -50f)]
+    [InlineData(true, 0f)]
+    public void Low_health_can_keep_the_pictures_colour_while_the_vignette_still_says_it(bool keep, float saturation)
+    {
+        using var rig = new CombatRig();
+        var post = rig.Post(new[] { 0f });
+        rig.Run(1);
+        post.keepColour = keep;
+        post.Sat5();
+        Assert.Equal(saturation, post.volume!.profile!.colorGrading!.saturation, 3);
+        Assert.Equal(0.35f, post.volume!.profile!.vignette!.intensity, 3);
+        // A hit's flash comes back to the kept colour, not to the drained one.
+        Assert.Equal(keep ? 0f : -77f, post.preLiveSaturation, 3);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 5, 0, 0 })]   // held: the release lowers the shield
+    [InlineData(true, new[] { 5, 5, 0 })]    // toggled: up after the first press, down after the second
+    public void The_shield_key_can_be_a_toggle(bool toggle, int[] afterEach)
+    {
+        var (e, hero) = Level1With(new AccessibilitySettings { ToggleHolds = toggle });
+        using var _ = e;
+        // Hold J, let go, then tap it again.
+        e.Input.UseScript(Lanternvale.Platform.Input.InputScript.Parse(new StringReader("1 key down J\n20 key up J\n40 key down J\n41 key up J\n"), "t", null));
+        e.Run(10);
+        Assert.Equal(afterEach[0], hero.hDirection);
+        e.Run(20);
+        Assert.Equal(afterEach[1], hero.hDirection);
+        e.Run(20);
+        Assert.Equal(afterEach[2], hero.hDirection);
+    }
 }
