@@ -59,6 +59,16 @@ public class AccessibilityPage : Behaviour
     public Button? shieldHold;
     public Button? shieldToggle;
 
+    public Button? pauseBgOn;
+    public Button? pauseBgOff;
+    public Button? soundBgOn;
+    public Button? soundBgMuted;
+
+    public void PauseBackgroundOn() => Set(() => Settings.PauseInBackground = true);
+    public void PauseBackgroundOff() => Set(() => Settings.PauseInBackground = false);
+    public void SoundBackgroundOn() => Set(() => Settings.MuteInBackground = false);
+    public void SoundBackgroundMuted() => Set(() => Settings.MuteInBackground = true);
+
     public void ColourDrain() => Set(() => Settings.KeepColour = false);
     public void ColourKeep() => Set(() => Settings.KeepColour = true);
     public void AssistOff() => Set(() => Settings.Assist = false);
@@ -119,6 +129,8 @@ public class AccessibilityPage : Behaviour
         if (hero.postHealth != null) { hero.postHealth.flashing = s.Flashing; hero.postHealth.keepColour = s.KeepColour; }
         hero.Assist = s.Assist;
         hero.ToggleHolds = s.ToggleHolds;
+        hero.PauseInBackground = s.PauseInBackground;
+        hero.MuteInBackground = s.MuteInBackground;
     }
 
     // A two-option row: the current option is the chosen (locked) one.
@@ -138,6 +150,8 @@ public class AccessibilityPage : Behaviour
         Offer(colourDrain, colourKeep, s.KeepColour);
         Offer(assistOff, assistOn, s.Assist);
         Offer(shieldHold, shieldToggle, s.ToggleHolds);
+        Offer(pauseBgOff, pauseBgOn, s.PauseInBackground);
+        Offer(soundBgOn, soundBgMuted, s.MuteInBackground);
         if (shakeSlider != null) shakeSlider.value = s.Shake;
         if (speedSlider != null) speedSlider.value = s.Speed / 10;
         if (shakeText != null) shakeText.text = CountText.Of(s.Shake) + "%";

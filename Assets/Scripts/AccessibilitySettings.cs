@@ -33,6 +33,10 @@ public sealed class AccessibilitySettings
     public bool Assist { get; set; }
     /// <summary>The shield (a held action) is toggled by a press instead of held.</summary>
     public bool ToggleHolds { get; set; }
+    /// <summary>A level pauses when the window loses the focus (on by default).</summary>
+    public bool PauseInBackground { get; set; } = true;
+    /// <summary>The sound is muted while the window is in the background.</summary>
+    public bool MuteInBackground { get; set; }
 
     public float ShakeFactor => Math.Clamp(Shake, 0, 100) / 100f;
     public float SpeedFactor => Math.Clamp(Speed, 50, 100) / 100f;
@@ -41,7 +45,8 @@ public sealed class AccessibilitySettings
 
     public string ToJson() =>
         "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
-        ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) + "}\n";
+        ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) +
+        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + "}\n";
 
     private static string B(bool b) => b ? "true" : "false";
 
@@ -124,11 +129,18 @@ public sealed class AccessibilitySettings
                     case "keepColour":
                     case "assist":
                     case "toggleHolds":
+                    case "pauseInBackground":
+                    case "muteInBackground":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = p.Name + " must be true or false"; return null; }
                         bool on = p.Value.GetBoolean();
-                        if (p.Name == "keepColour") s.KeepColour = on;
-                        else if (p.Name == "assist") s.Assist = on;
-                        else s.ToggleHolds = on;
+                        switch (p.Name)
+                        {
+                            case "keepColour": s.KeepColour = on; break;
+                            case "assist": s.Assist = on; break;
+                            case "toggleHolds": s.ToggleHolds = on; break;
+                            case "pauseInBackground": s.PauseInBackground = on; break;
+                            default: s.MuteInBackground = on; break;
+                        }
                         break;
                     default:
                         problem = "unknown key \"" + p.Name + "\"";

@@ -413,7 +413,15 @@ public class Playermovement : Behaviour, IDrawGizmos
         if (postHealth != null) { postHealth.flashing = a.Flashing; postHealth.keepColour = a.KeepColour; }
         Assist = level && a.Assist;
         ToggleHolds = a.ToggleHolds;
+        PauseInBackground = a.PauseInBackground;
+        MuteInBackground = a.MuteInBackground;
+        // The level's panel keys mute in the background; a scene without them never stays silent.
+        if (!level) Game.Audio.Muted = false;
     }
+
+    /// <summary>The accessibility page's background choices (the panel keys and the sound act on them).</summary>
+    public bool PauseInBackground { get; set; } = true;
+    public bool MuteInBackground { get; set; }
 
     /// <summary>The accessibility page's "shield by a press": the controls toggle the block.</summary>
     public bool ToggleHolds { get; set; }

@@ -213,4 +213,27 @@ public sealed class AccessibilityTests
         e.Run(20);
         Assert.Equal(afterEach[2], hero.hDirection);
     }
+
+    [Theory]
+    // pause setting, mute setting -> paused after looking away, muted while away
+    [InlineData(true, false, true, false)]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, true, true, true)]
+    public void A_window_in_the_background_pauses_the_level_and_mutes_it_when_asked(bool pause, bool mute, bool paused, bool muted)
+    {
+        var (e, hero) = Level1With(new AccessibilitySettings { PauseInBackground = pause, MuteInBackground = mute });
+        using var _ = e;
+        e.Run(60); // the level's own start settles its time first (as the pause menu's tests do)
+        e.Render.Screen.FocusOverride = false;
+        // The pause menu's music fades over a second before the game stops, as for a pause by Escape.
+        e.Run(80);
+        Assert.Equal(paused, hero.Panels.Current == hero.pauseMenuUI);
+        Assert.Equal(paused ? 0f : 1f, e.Time.Scale);
+        Assert.Equal(muted, e.Audio.Muted);
+        // Back in front: still paused (the player resumes), and the sound is back.
+        e.Render.Screen.FocusOverride = true;
+        e.Run(2);
+        Assert.Equal(paused, hero.Panels.Current == hero.pauseMenuUI);
+        Assert.False(e.Audio.Muted);
+    }
 }
