@@ -372,7 +372,8 @@ public class PostPr : Behaviour
         timeCounter -= Time.Delta;
         float t = timeCounter;
         if (t > 0.65f) return;
-        if (t > 0.4f) LightOn();
+        // Reduced and off: one flash a strike, the one with the thunder.
+        if (t > 0.4f) { if (flashing == FlashMode.Full) LightOn(); }
         else if (t > 0.19f) LightOff();
         else if (t > 0.05f)
         {
@@ -388,11 +389,14 @@ public class PostPr : Behaviour
 
     private void LightOn()
     {
-        if (isRoom) PaintSky(HexToColor(hexLightningColor));
+        // Off: the thunder alone tells of the strike. Reduced: a flash two fifths as strong.
+        if (flashing == FlashMode.Off) return;
+        float k = flashing == FlashMode.Full ? 1f : 0.4f;
+        if (isRoom) PaintSky(k >= 1f ? HexToColor(hexLightningColor) : Color.Lerp(HexToColor(hexNormalColor), HexToColor(hexLightningColor), k));
         else
         {
             var cg = Profile?.colorGrading;
-            if (cg != null) cg.contrast = 100f;
+            if (cg != null) cg.contrast = contrastStatic + (100f - contrastStatic) * k;
         }
     }
 

@@ -236,4 +236,39 @@ public sealed class AccessibilityTests
         Assert.Equal(paused, hero.Panels.Current == hero.pauseMenuUI);
         Assert.False(e.Audio.Muted);
     }
+
+    // One lightning strike outdoors, contrast sampled every 10 ms: how many flashes, how bright, and the thunder.
+    [Theory]
+    [InlineData(FlashMode.Full, 2, 100f)]
+    [InlineData(FlashMode.Reduced, 1, 44.2f)]   // two fifths of the way from 7 to 100
+    [InlineData(FlashMode.Off, 0, 7f)]
+    public void Each_flashing_mode_limits_the_lightning(FlashMode mode, int flashes, float brightest)
+    {
+        using var rig = new CombatRig();
+        var post = rig.Post(new[] { 0f });
+        post.thunder = CombatRig.AddSound(post.GameObject, 2f);
+        post.contrastStatic = 7f;
+        post.flashing = mode;
+        rig.Run(1);
+        var grading = post.volume!.profile!.colorGrading!;
+        post.SetRain(true);
+        double start = rig.Engine.Time.TimeDouble;
+        int count = 0;
+        float most = 7f;
+        bool lit = false, thunder = false;
+        while (rig.Engine.Time.TimeDouble - start < 10.1)
+        {
+            rig.Engine.Step(0.01f);
+            if (rig.Engine.Time.TimeDouble - start < 9.3) continue;
+            bool now = grading.contrast > 7.5f;
+            if (now && !lit) count++;
+            lit = now;
+            most = MathF.Max(most, grading.contrast);
+            thunder |= post.thunder.isPlaying;
+        }
+        Assert.Equal(flashes, count);
+        Assert.Equal(brightest, most, 1);
+        // The thunder tells of the strike in every mode.
+        Assert.True(thunder);
+    }
 }
