@@ -333,8 +333,10 @@ public class PostPr : Behaviour
                 hTimeCounter -= dt;
                 if (hTimeCounter <= 0.01f) timeB = true;
             }
+            // Reduced: half as deep; off: the vignette stays, without pulsing.
+            float depth = flashing switch { FlashMode.Full => 0.4f, FlashMode.Reduced => 0.2f, _ => 0f };
             var vig = Profile?.vignette;
-            if (vig != null) vig.smoothness = hTimeCounter * 0.4f + 0.5f;
+            if (vig != null) vig.smoothness = hTimeCounter * depth + 0.5f;
         }
 
         // 5. Chromatic aberration fading in.

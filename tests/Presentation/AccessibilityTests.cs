@@ -271,4 +271,32 @@ public sealed class AccessibilityTests
         // The thunder tells of the strike in every mode.
         Assert.True(thunder);
     }
+
+    // The low-health pulse of the vignette over three seconds: its swing and how often it turns.
+    [Theory]
+    [InlineData(FlashMode.Full, 0.19f)]
+    [InlineData(FlashMode.Reduced, 0.09f)]
+    [InlineData(FlashMode.Off, 0f)]
+    public void Each_flashing_mode_limits_the_low_health_pulse(FlashMode mode, float leastSwing)
+    {
+        using var rig = new CombatRig();
+        var post = rig.Post(new[] { 0f });
+        post.flashing = mode;
+        rig.Run(1);
+        post.Sat6();
+        rig.Run(1); // the pulse takes over from the profile's own softness
+        var vig = post.volume!.profile!.vignette!;
+        float lo = float.MaxValue, hi = float.MinValue, step = 0f, last = vig.smoothness;
+        for (int i = 0; i < 180; i++)
+        {
+            rig.Run(1);
+            lo = MathF.Min(lo, vig.smoothness);
+            hi = MathF.Max(hi, vig.smoothness);
+            step = MathF.Max(step, MathF.Abs(vig.smoothness - last));
+            last = vig.smoothness;
+        }
+        Assert.True(hi - lo >= leastSwing && hi - lo <= leastSwing + 0.02f, $"a swing of {hi - lo}");
+        // A slow change: never more than a hundredth of the whole range in one frame.
+        Assert.True(step <= 0.01f, $"a step of {step}");
+    }
 }
