@@ -37,6 +37,9 @@ public sealed class AccessibilitySettings
     public bool PauseInBackground { get; set; } = true;
     /// <summary>The sound is muted while the window is in the background.</summary>
     public bool MuteInBackground { get; set; }
+    /// <summary>The levels (1 to 8) finished with the assist on; the level select marks them.</summary>
+    public SortedSet<int> AssistLevels { get; } = new();
+    public const int LastLevel = 8;
 
     public float ShakeFactor => Math.Clamp(Shake, 0, 100) / 100f;
     public float SpeedFactor => Math.Clamp(Speed, 50, 100) / 100f;
@@ -46,7 +49,8 @@ public sealed class AccessibilitySettings
     public string ToJson() =>
         "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
         ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) +
-        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + "}\n";
+        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) +
+        ", \"assistLevels\": [" + string.Join(", ", AssistLevels) + "]}\n";
 
     private static string B(bool b) => b ? "true" : "false";
 
@@ -140,6 +144,14 @@ public sealed class AccessibilitySettings
                             case "toggleHolds": s.ToggleHolds = on; break;
                             case "pauseInBackground": s.PauseInBackground = on; break;
                             default: s.MuteInBackground = on; break;
+                        }
+                        break;
+                    case "assistLevels":
+                        if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() > LastLevel) { problem = "assistLevels must be a list of levels"; return null; }
+                        foreach (var e in p.Value.EnumerateArray())
+                        {
+                            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int lv) || lv < 1 || lv > LastLevel || !s.AssistLevels.Add(lv))
+                            { problem = "assistLevels must hold levels 1 to 8, each once"; return null; }
                         }
                         break;
                     default:

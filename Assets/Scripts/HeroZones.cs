@@ -109,6 +109,12 @@ internal sealed class HeroZones
         else if (xp > 0) p.XPcount(xp);
 
         SaveSystem.SavePlayer(p, storage, engine.Log);
+        // A level finished with the assist is marked so in the level select, nothing else changes.
+        if (p.Assist)
+        {
+            var a = AccessibilitySettings.Load(engine);
+            if (a.AssistLevels.Add(level - 1)) a.Save(engine);
+        }
         p.postHealth?.DepthActive();
         p.resumeUI?.SetActive(false);
         p.skillUI?.SetActive(true);

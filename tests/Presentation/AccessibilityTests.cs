@@ -299,4 +299,37 @@ public sealed class AccessibilityTests
         // A slow change: never more than a hundredth of the whole range in one frame.
         Assert.True(step <= 0.01f, $"a step of {step}");
     }
+
+    [Fact]
+    public void A_level_finished_with_the_assist_is_marked_in_the_level_select_and_nothing_else_changes()
+    {
+        var folder = TestEngine.TempFolder();
+        var settings = new AccessibilitySettings { Assist = true };
+        settings.AssistLevels.Add(3);
+        using (var e = TestEngine.Create(dataFolder: folder))
+        {
+            settings.Save(e);
+            e.Scenes.LoadNow("Level1");
+            e.Run(5);
+            var hero = e.Scene.FindFirst<Playermovement>()!;
+            var end = e.Scene.CreateObject("End");
+            end.Tag = "MissHouse";
+            var box = end.AddComponent<Lanternvale.Platform.Physics.BoxCollider>();
+            box.size = new Vector2(3f, 3f);
+            box.isTrigger = true;
+            end.Transform.Position = hero.Transform.Position;
+            e.Run(5);
+            Assert.Equal(2, hero.currentLevel);
+        }
+        var a = AccessibilitySettings.Load(new Lanternvale.Platform.Storage.PersistentStorage(folder), folder + AccessibilitySettings.FileName, Log.Capturing());
+        Assert.Equal(new[] { 1, 3 }, a.AssistLevels);
+        using var rig = new MenuRig(folder);
+        rig.Obj("LevelSelect1").SetActive(true);
+        rig.Engine.Step(MenuRig.Frame);
+        Assert.True(rig.Obj("LevelSelect1/Level1Button/AssistMark").ActiveSelf);
+        Assert.False(rig.Obj("LevelSelect1/Level2Button/AssistMark").ActiveSelf);
+        Assert.True(rig.Obj("LevelSelect1/Level3Button/AssistMark").ActiveSelf);
+        // The rest of the menu is as without the assist: level 2 is open as any finished level 1 opens it.
+        Assert.True(rig.Button("LevelSelect1/Level2Button").interactable);
+    }
 }
