@@ -240,6 +240,12 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>A creature of the level was beaten (its death at the end of the dying clip).</summary>
     public void CountDefeat() => LevelDefeats++;
 
+    /// <summary>Beats while health is low and the picture keeps its colour (the accessibility page; optional).</summary>
+    public AudioSource? heartbeatSound;
+    /// <summary>Seconds of game time between two heartbeats.</summary>
+    public float heartbeatInterval = 0.9f;
+    [NotCopied] private float _heartbeatIn;
+
     /// <summary>Where the bag says why an item was not used (optional).</summary>
     public FadingLine? bagLine;
     /// <summary>The same line in play, for the quick slots (optional).</summary>
@@ -471,8 +477,24 @@ public class Playermovement : Behaviour, IDrawGizmos
         // Timed effects, then the shadow colour ramps.
         EffectsAndLighting();
 
+        // Health shown by sound as well as by the HUD when the picture keeps its colour.
+        Heartbeat(dt);
+
         // The hit-stop counts down last.
         AttackStuck();
+    }
+
+    private void Heartbeat(float dt)
+    {
+        if (heartbeatSound == null || postHealth == null || !postHealth.keepColour || health >= 26f || health <= 0f || death)
+        {
+            _heartbeatIn = 0f;
+            return;
+        }
+        _heartbeatIn -= dt;
+        if (_heartbeatIn > 0f) return;
+        heartbeatSound.Play();
+        _heartbeatIn = heartbeatInterval;
     }
 
     protected override void OnLateFrame()

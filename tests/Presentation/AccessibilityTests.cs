@@ -332,4 +332,26 @@ public sealed class AccessibilityTests
         // The rest of the menu is as without the assist: level 2 is open as any finished level 1 opens it.
         Assert.True(rig.Button("LevelSelect1/Level2Button").interactable);
     }
+
+    [Theory]
+    // keep colour, health -> heartbeats in three seconds of play
+    [InlineData(true, 20f, 4)]
+    [InlineData(true, 60f, 0)]
+    [InlineData(false, 20f, 0)]
+    public void A_heartbeat_tells_of_low_health_when_the_picture_keeps_its_colour(bool keep, float health, int beats)
+    {
+        var (e, hero) = Level1With(new AccessibilitySettings { KeepColour = keep });
+        using var _ = e;
+        hero.health = health;
+        int heard = 0;
+        bool was = false;
+        for (int i = 0; i < 180; i++)
+        {
+            e.Run(1);
+            bool now = hero.heartbeatSound!.isPlaying;
+            if (now && !was) heard++;
+            was = now;
+        }
+        Assert.Equal(beats, heard);
+    }
 }
