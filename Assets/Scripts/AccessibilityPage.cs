@@ -59,6 +59,11 @@ public class AccessibilityPage : Behaviour
     public Button? shieldHold;
     public Button? shieldToggle;
 
+    public Button? captionsOff;
+    public Button? captionsOn;
+    public void CaptionsOff() => Set(() => Settings.Captions = false);
+    public void CaptionsOn() => Set(() => Settings.Captions = true);
+
     public Button? pauseBgOn;
     public Button? pauseBgOff;
     public Button? soundBgOn;
@@ -130,6 +135,8 @@ public class AccessibilityPage : Behaviour
         hero.Assist = s.Assist;
         hero.ToggleHolds = s.ToggleHolds;
         hero.PauseInBackground = s.PauseInBackground;
+        var captions = Game.Scene?.FindFirst<Captions>();
+        if (captions != null) captions.On = s.Captions;
         hero.MuteInBackground = s.MuteInBackground;
     }
 
@@ -151,6 +158,7 @@ public class AccessibilityPage : Behaviour
         Offer(assistOff, assistOn, s.Assist);
         Offer(shieldHold, shieldToggle, s.ToggleHolds);
         Offer(pauseBgOff, pauseBgOn, s.PauseInBackground);
+        Offer(captionsOff, captionsOn, s.Captions);
         Offer(soundBgOn, soundBgMuted, s.MuteInBackground);
         if (shakeSlider != null) shakeSlider.value = s.Shake;
         if (speedSlider != null) speedSlider.value = s.Speed / 10;

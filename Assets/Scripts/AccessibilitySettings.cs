@@ -37,6 +37,8 @@ public sealed class AccessibilitySettings
     public bool PauseInBackground { get; set; } = true;
     /// <summary>The sound is muted while the window is in the background.</summary>
     public bool MuteInBackground { get; set; }
+    /// <summary>Captions for the sounds that warn, at the screen's edge on the sound's side.</summary>
+    public bool Captions { get; set; }
     /// <summary>The levels (1 to 8) finished with the assist on; the level select marks them.</summary>
     public SortedSet<int> AssistLevels { get; } = new();
     public const int LastLevel = 8;
@@ -49,7 +51,7 @@ public sealed class AccessibilitySettings
     public string ToJson() =>
         "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
         ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) +
-        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) +
+        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + ", \"captions\": " + B(Captions) +
         ", \"assistLevels\": [" + string.Join(", ", AssistLevels) + "]}\n";
 
     private static string B(bool b) => b ? "true" : "false";
@@ -135,6 +137,7 @@ public sealed class AccessibilitySettings
                     case "toggleHolds":
                     case "pauseInBackground":
                     case "muteInBackground":
+                    case "captions":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = p.Name + " must be true or false"; return null; }
                         bool on = p.Value.GetBoolean();
                         switch (p.Name)
@@ -143,6 +146,7 @@ public sealed class AccessibilitySettings
                             case "assist": s.Assist = on; break;
                             case "toggleHolds": s.ToggleHolds = on; break;
                             case "pauseInBackground": s.PauseInBackground = on; break;
+                            case "captions": s.Captions = on; break;
                             default: s.MuteInBackground = on; break;
                         }
                         break;

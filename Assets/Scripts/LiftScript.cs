@@ -43,6 +43,7 @@ public class LiftScript : Behaviour
         else if (upBool) goDown = true;
         else goUp = true;
         cogsSound?.Play();
+        Captions.Tell(GameObject.Scene, "The lift moves", Transform.Position.X);
     }
 
     protected override void OnTriggerStart(Collider other)

@@ -354,4 +354,47 @@ public sealed class AccessibilityTests
         }
         Assert.Equal(beats, heard);
     }
+
+    // Each warning sound's caption, to the left and to the right of the hero.
+    [Theory]
+    [InlineData("PiranaPlant", "A plant shoots")]
+    [InlineData("Wizard", "A wizard casts")]
+    [InlineData("CeelinTrap", "Rumble above")]
+    [InlineData("LiftScript", "The lift moves")]
+    [InlineData("GizmoScript", "Guards alerted")]
+    public void A_warning_sound_is_captioned_on_the_side_it_comes_from(string source, string said)
+    {
+        var (e, hero) = Level1With(new AccessibilitySettings { Captions = true });
+        using var _ = e;
+        float x = hero.Transform.Position.X;
+        foreach (var side in new[] { -6f, 6f })
+        {
+            var obj = e.Scene.CreateObject(source + side);
+            obj.Transform.Position = new Vector2(x + side, 0f);
+            switch (source)
+            {
+                case "PiranaPlant": obj.AddComponent<PiranaPlant>().ShootSound(); break;
+                case "Wizard": obj.AddComponent<Wizard>().MagicSound(); break;
+                case "CeelinTrap": obj.AddComponent<CeelinTrap>().HitSound(); break;
+                case "LiftScript": obj.AddComponent<Lanternvale.Platform.Physics.Rigidbody>(); obj.AddComponent<LiftScript>().Lift(); break;
+                default: obj.AddComponent<GizmoScript>().gizmoCheck(); break;
+            }
+            string box = side < 0 ? "CaptionLeft" : "CaptionRight";
+            string other = side < 0 ? "CaptionRight" : "CaptionLeft";
+            Assert.True(e.Scene.Find("CombatCanvas/Hud/" + box)!.ActiveSelf, box);
+            Assert.Equal(said, e.Scene.Find("CombatCanvas/Hud/" + box + "/Text")!.GetComponent<Lanternvale.Platform.UI.Text>()!.text);
+            if (side < 0) Assert.False(e.Scene.Find("CombatCanvas/Hud/" + other)!.ActiveSelf);
+            e.Run(200);
+            Assert.False(e.Scene.Find("CombatCanvas/Hud/" + box)!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Without_captions_on_nothing_is_shown()
+    {
+        var (e, hero) = Level1With(new AccessibilitySettings());
+        using var _ = e;
+        Captions.Tell(e.Scene, "A plant shoots", hero.Transform.Position.X + 5f);
+        Assert.False(e.Scene.Find("CombatCanvas/Hud/CaptionRight")!.ActiveSelf);
+    }
 }
