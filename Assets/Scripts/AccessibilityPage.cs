@@ -59,6 +59,15 @@ public class AccessibilityPage : Behaviour
     public Button? shieldHold;
     public Button? shieldToggle;
 
+    public Button? typeSlow;
+    public Button? typeNormal;
+    public Button? typeFast;
+    public Button? typeInstant;
+    public void TypingSlow() => Set(() => Settings.Typing = TypingSpeed.Slow);
+    public void TypingNormal() => Set(() => Settings.Typing = TypingSpeed.Normal);
+    public void TypingFast() => Set(() => Settings.Typing = TypingSpeed.Fast);
+    public void TypingInstant() => Set(() => Settings.Typing = TypingSpeed.Instant);
+
     public Button? captionsOff;
     public Button? captionsOn;
     public void CaptionsOff() => Set(() => Settings.Captions = false);
@@ -159,6 +168,10 @@ public class AccessibilityPage : Behaviour
         Offer(shieldHold, shieldToggle, s.ToggleHolds);
         Offer(pauseBgOff, pauseBgOn, s.PauseInBackground);
         Offer(captionsOff, captionsOn, s.Captions);
+        if (typeSlow != null) typeSlow.interactable = s.Typing != TypingSpeed.Slow;
+        if (typeNormal != null) typeNormal.interactable = s.Typing != TypingSpeed.Normal;
+        if (typeFast != null) typeFast.interactable = s.Typing != TypingSpeed.Fast;
+        if (typeInstant != null) typeInstant.interactable = s.Typing != TypingSpeed.Instant;
         Offer(soundBgOn, soundBgMuted, s.MuteInBackground);
         if (shakeSlider != null) shakeSlider.value = s.Shake;
         if (speedSlider != null) speedSlider.value = s.Speed / 10;

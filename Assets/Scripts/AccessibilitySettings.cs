@@ -5,6 +5,9 @@ using Lanternvale.Platform.Storage;
 
 namespace Lanternvale.Game;
 
+/// <summary>How fast talks type themselves.</summary>
+public enum TypingSpeed { Slow = 0, Normal = 1, Fast = 2, Instant = 3 }
+
 /// <summary>How hit flashes and other sudden changes of the picture are shown.</summary>
 public enum FlashMode { Full = 0, Reduced = 1, Off = 2 }
 
@@ -37,6 +40,10 @@ public sealed class AccessibilitySettings
     public bool PauseInBackground { get; set; } = true;
     /// <summary>The sound is muted while the window is in the background.</summary>
     public bool MuteInBackground { get; set; }
+    /// <summary>How fast talks type themselves.</summary>
+    public TypingSpeed Typing { get; set; } = TypingSpeed.Normal;
+    /// <summary>The time of a typed letter against normal; 0 for instant.</summary>
+    public float TypingFactor => Typing switch { TypingSpeed.Slow => 2f, TypingSpeed.Fast => 0.5f, TypingSpeed.Instant => 0f, _ => 1f };
     /// <summary>Captions for the sounds that warn, at the screen's edge on the sound's side.</summary>
     public bool Captions { get; set; }
     /// <summary>The levels (1 to 8) finished with the assist on; the level select marks them.</summary>
@@ -51,7 +58,7 @@ public sealed class AccessibilitySettings
     public string ToJson() =>
         "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
         ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) +
-        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + ", \"captions\": " + B(Captions) +
+        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + ", \"captions\": " + B(Captions) + ", \"typing\": \"" + Typing + "\"" +
         ", \"assistLevels\": [" + string.Join(", ", AssistLevels) + "]}\n";
 
     private static string B(bool b) => b ? "true" : "false";
@@ -149,6 +156,11 @@ public sealed class AccessibilitySettings
                             case "captions": s.Captions = on; break;
                             default: s.MuteInBackground = on; break;
                         }
+                        break;
+                    case "typing":
+                        if (p.Value.ValueKind != JsonValueKind.String || Array.IndexOf(Enum.GetNames<TypingSpeed>(), p.Value.GetString()) < 0 || !Enum.TryParse<TypingSpeed>(p.Value.GetString(), out var ty))
+                        { problem = "typing must be Slow, Normal, Fast or Instant"; return null; }
+                        s.Typing = ty;
                         break;
                     case "assistLevels":
                         if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() > LastLevel) { problem = "assistLevels must be a list of levels"; return null; }

@@ -397,4 +397,30 @@ public sealed class AccessibilityTests
         Captions.Tell(e.Scene, "A plant shoots", hero.Transform.Position.X + 5f);
         Assert.False(e.Scene.Find("CombatCanvas/Hud/CaptionRight")!.ActiveSelf);
     }
+
+    // A 40-letter line: frames of 1/60 s until it stands whole (a letter's wait ends on a whole frame:
+    // 0.04 s takes three, 0.02 s two, 0.01 s one).
+    [Theory]
+    [InlineData(TypingSpeed.Slow, 110, 125)]
+    [InlineData(TypingSpeed.Normal, 72, 84)]
+    [InlineData(TypingSpeed.Fast, 36, 44)]
+    [InlineData(TypingSpeed.Instant, 0, 1)]
+    public void Talks_type_at_the_chosen_speed(TypingSpeed speed, int least, int most)
+    {
+        var folder = TestEngine.TempFolder();
+        using var e = TestEngine.Create(dataFolder: folder);
+        new AccessibilitySettings { Typing = speed }.Save(e);
+        var obj = e.Scene.CreateObject("Bram");
+        var npc = obj.AddComponent<NPC_Button>();
+        const string line = "The east gate is shut, and the lamps out";
+        npc.sentences = new[] { line };
+        npc.sentencesName = new[] { "Bram" };
+        npc.displayDialogue = e.Scene.CreateObject("Line").AddComponent<Lanternvale.Platform.UI.Text>();
+        e.Step(1 / 60f);
+        npc.StartSequence(npc.TypeText(0));
+        int frames = 0;
+        while (npc.displayDialogue.text != line && frames < 500) { e.Step(1 / 60f); frames++; }
+        Assert.Equal(line, npc.displayDialogue.text);
+        Assert.InRange(frames, least, most);
+    }
 }
