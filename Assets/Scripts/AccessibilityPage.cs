@@ -52,6 +52,51 @@ public class AccessibilityPage : Behaviour
         backTo?.SetActive(true);
     }
 
+    public Button? colourDrain;
+    public Button? colourKeep;
+    public Button? assistOff;
+    public Button? assistOn;
+    public Button? shieldHold;
+    public Button? shieldToggle;
+
+    public Button? typeSlow;
+    public Button? typeNormal;
+    public Button? typeFast;
+    public Button? typeInstant;
+    public void TypingSlow() => Set(() => Settings.Typing = TypingSpeed.Slow);
+    public void TypingNormal() => Set(() => Settings.Typing = TypingSpeed.Normal);
+    public void TypingFast() => Set(() => Settings.Typing = TypingSpeed.Fast);
+    public void TypingInstant() => Set(() => Settings.Typing = TypingSpeed.Instant);
+
+    public Button? captionsOff;
+    public Button? captionsOn;
+    public void CaptionsOff() => Set(() => Settings.Captions = false);
+    public void CaptionsOn() => Set(() => Settings.Captions = true);
+
+    public Button? pauseBgOn;
+    public Button? pauseBgOff;
+    public Button? soundBgOn;
+    public Button? soundBgMuted;
+
+    public void PauseBackgroundOn() => Set(() => Settings.PauseInBackground = true);
+    public void PauseBackgroundOff() => Set(() => Settings.PauseInBackground = false);
+    public void SoundBackgroundOn() => Set(() => Settings.MuteInBackground = false);
+    public void SoundBackgroundMuted() => Set(() => Settings.MuteInBackground = true);
+
+    public void ColourDrain() => Set(() => Settings.KeepColour = false);
+    public void ColourKeep() => Set(() => Settings.KeepColour = true);
+    public void AssistOff() => Set(() => Settings.Assist = false);
+    public void AssistOn() => Set(() => Settings.Assist = true);
+    public void ShieldHold() => Set(() => Settings.ToggleHolds = false);
+    public void ShieldToggle() => Set(() => Settings.ToggleHolds = true);
+
+    private void Set(Action change)
+    {
+        click?.Play();
+        change();
+        Store();
+    }
+
     public void FlashFull() => SetFlash(FlashMode.Full);
     public void FlashReduced() => SetFlash(FlashMode.Reduced);
     public void FlashOff() => SetFlash(FlashMode.Off);
@@ -95,7 +140,20 @@ public class AccessibilityPage : Behaviour
         var s = Settings;
         Game.Time.Speed = s.SpeedFactor;
         if (hero.vcam != null) hero.vcam.shakeScale = s.ShakeFactor;
-        if (hero.postHealth != null) hero.postHealth.flashing = s.Flashing;
+        if (hero.postHealth != null) { hero.postHealth.flashing = s.Flashing; hero.postHealth.keepColour = s.KeepColour; }
+        hero.Assist = s.Assist;
+        hero.ToggleHolds = s.ToggleHolds;
+        hero.PauseInBackground = s.PauseInBackground;
+        var captions = Game.Scene?.FindFirst<Captions>();
+        if (captions != null) captions.On = s.Captions;
+        hero.MuteInBackground = s.MuteInBackground;
+    }
+
+    // A two-option row: the current option is the chosen (locked) one.
+    private static void Offer(Button? off, Button? on, bool isOn)
+    {
+        if (off != null) off.interactable = isOn;
+        if (on != null) on.interactable = !isOn;
     }
 
     private void Show()
@@ -105,6 +163,16 @@ public class AccessibilityPage : Behaviour
         if (flashFull != null) flashFull.interactable = s.Flashing != FlashMode.Full;
         if (flashReduced != null) flashReduced.interactable = s.Flashing != FlashMode.Reduced;
         if (flashOff != null) flashOff.interactable = s.Flashing != FlashMode.Off;
+        Offer(colourDrain, colourKeep, s.KeepColour);
+        Offer(assistOff, assistOn, s.Assist);
+        Offer(shieldHold, shieldToggle, s.ToggleHolds);
+        Offer(pauseBgOff, pauseBgOn, s.PauseInBackground);
+        Offer(captionsOff, captionsOn, s.Captions);
+        if (typeSlow != null) typeSlow.interactable = s.Typing != TypingSpeed.Slow;
+        if (typeNormal != null) typeNormal.interactable = s.Typing != TypingSpeed.Normal;
+        if (typeFast != null) typeFast.interactable = s.Typing != TypingSpeed.Fast;
+        if (typeInstant != null) typeInstant.interactable = s.Typing != TypingSpeed.Instant;
+        Offer(soundBgOn, soundBgMuted, s.MuteInBackground);
         if (shakeSlider != null) shakeSlider.value = s.Shake;
         if (speedSlider != null) speedSlider.value = s.Speed / 10;
         if (shakeText != null) shakeText.text = CountText.Of(s.Shake) + "%";

@@ -5,6 +5,9 @@ using Lanternvale.Platform.Storage;
 
 namespace Lanternvale.Game;
 
+/// <summary>How fast talks type themselves.</summary>
+public enum TypingSpeed { Slow = 0, Normal = 1, Fast = 2, Instant = 3 }
+
 /// <summary>How hit flashes and other sudden changes of the picture are shown.</summary>
 public enum FlashMode { Full = 0, Reduced = 1, Off = 2 }
 
@@ -27,6 +30,25 @@ public sealed class AccessibilitySettings
     public int Shake { get; set; } = 100;
     /// <summary>Game speed in percent, one of <see cref="Speeds"/>.</summary>
     public int Speed { get; set; } = 100;
+    /// <summary>The picture keeps its colour at low health (the HUD's number and bar still say it).</summary>
+    public bool KeepColour { get; set; }
+    /// <summary>The hero cannot die (health stops at 1) and food and potions do not run out.</summary>
+    public bool Assist { get; set; }
+    /// <summary>The shield (a held action) is toggled by a press instead of held.</summary>
+    public bool ToggleHolds { get; set; }
+    /// <summary>A level pauses when the window loses the focus (on by default).</summary>
+    public bool PauseInBackground { get; set; } = true;
+    /// <summary>The sound is muted while the window is in the background.</summary>
+    public bool MuteInBackground { get; set; }
+    /// <summary>How fast talks type themselves.</summary>
+    public TypingSpeed Typing { get; set; } = TypingSpeed.Normal;
+    /// <summary>The time of a typed letter against normal; 0 for instant.</summary>
+    public float TypingFactor => Typing switch { TypingSpeed.Slow => 2f, TypingSpeed.Fast => 0.5f, TypingSpeed.Instant => 0f, _ => 1f };
+    /// <summary>Captions for the sounds that warn, at the screen's edge on the sound's side.</summary>
+    public bool Captions { get; set; }
+    /// <summary>The levels (1 to 8) finished with the assist on; the level select marks them.</summary>
+    public SortedSet<int> AssistLevels { get; } = new();
+    public const int LastLevel = 8;
 
     public float ShakeFactor => Math.Clamp(Shake, 0, 100) / 100f;
     public float SpeedFactor => Math.Clamp(Speed, 50, 100) / 100f;
@@ -34,7 +56,12 @@ public sealed class AccessibilitySettings
     public static string PathIn(Engine engine) => engine.Storage.PersistentDataPath + FileName;
 
     public string ToJson() =>
-        "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed + "}\n";
+        "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
+        ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) +
+        ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + ", \"captions\": " + B(Captions) + ", \"typing\": \"" + Typing + "\"" +
+        ", \"assistLevels\": [" + string.Join(", ", AssistLevels) + "]}\n";
+
+    private static string B(bool b) => b ? "true" : "false";
 
     /// <summary>The settings of the file; a missing file gives the defaults, a broken one is set aside and logged.</summary>
     public static AccessibilitySettings Load(PersistentStorage storage, string path, Log log)
@@ -111,6 +138,37 @@ public sealed class AccessibilitySettings
                     case "speed":
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int sp) || Array.IndexOf(Speeds, sp) < 0) { problem = "speed must be one of 100, 90, 80, 70, 60, 50"; return null; }
                         s.Speed = sp;
+                        break;
+                    case "keepColour":
+                    case "assist":
+                    case "toggleHolds":
+                    case "pauseInBackground":
+                    case "muteInBackground":
+                    case "captions":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = p.Name + " must be true or false"; return null; }
+                        bool on = p.Value.GetBoolean();
+                        switch (p.Name)
+                        {
+                            case "keepColour": s.KeepColour = on; break;
+                            case "assist": s.Assist = on; break;
+                            case "toggleHolds": s.ToggleHolds = on; break;
+                            case "pauseInBackground": s.PauseInBackground = on; break;
+                            case "captions": s.Captions = on; break;
+                            default: s.MuteInBackground = on; break;
+                        }
+                        break;
+                    case "typing":
+                        if (p.Value.ValueKind != JsonValueKind.String || Array.IndexOf(Enum.GetNames<TypingSpeed>(), p.Value.GetString()) < 0 || !Enum.TryParse<TypingSpeed>(p.Value.GetString(), out var ty))
+                        { problem = "typing must be Slow, Normal, Fast or Instant"; return null; }
+                        s.Typing = ty;
+                        break;
+                    case "assistLevels":
+                        if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() > LastLevel) { problem = "assistLevels must be a list of levels"; return null; }
+                        foreach (var e in p.Value.EnumerateArray())
+                        {
+                            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int lv) || lv < 1 || lv > LastLevel || !s.AssistLevels.Add(lv))
+                            { problem = "assistLevels must hold levels 1 to 8, each once"; return null; }
+                        }
                         break;
                     default:
                         problem = "unknown key \"" + p.Name + "\"";

@@ -82,7 +82,11 @@ public class CeelinTrap : Behaviour, IDrawGizmos
     }
 
     public void AttackOff() => anim?.SetInteger("state", AtRest);
-    public void HitSound() => attackSound1?.Play();
+    public void HitSound()
+    {
+        attackSound1?.Play();
+        Captions.Tell(GameObject.Scene, "Rumble above", Transform.Position.X);
+    }
     public void HitSound2() => attackSound2?.Play();
 
     public void DrawGizmos()

@@ -19,6 +19,7 @@ public class GizmoScript : Behaviour, IDrawGizmos
     /// <summary>Turns the zone's guards and archers hostile, then removes the zone so it fires once.</summary>
     public void gizmoCheck()
     {
+        Captions.Tell(GameObject.Scene, "Guards alerted", Transform.Position.X);
         for (int i = 0; i < enemyCollector.Length; i++)
         {
             var guard = enemyCollector[i];

@@ -35,7 +35,8 @@ internal sealed class HeroInventory
     public bool UseOne(int z, int x, Text? label)
     {
         if (!IsCell(z, x)) return false;
-        int left = --Grid[z, x, 0];
+        // Assist: food and potions do not run out.
+        int left = _p.Assist && (z == FoodRow || z == PotionRow) ? Grid[z, x, 0] : --Grid[z, x, 0];
         _p.ShowCount(label, left);
         if (left <= 0)
         {

@@ -111,6 +111,12 @@ internal sealed class HeroZones
         else if (xp > 0) p.XPcount(xp);
 
         SaveSystem.SavePlayer(p, storage, engine.Log);
+        // A level finished with the assist is marked so in the level select, nothing else changes.
+        if (p.Assist)
+        {
+            var a = AccessibilitySettings.Load(engine);
+            if (a.AssistLevels.Add(level - 1)) a.Save(engine);
+        }
         if (ending != null) { ending.Begin(p); return; }
         p.postHealth?.DepthActive();
         p.resumeUI?.SetActive(false);

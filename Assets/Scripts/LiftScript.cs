@@ -58,6 +58,7 @@ public class LiftScript : Behaviour
         else if (upBool) goDown = true;
         else goUp = true;
         cogsSound?.Play();
+        Captions.Tell(GameObject.Scene, "The lift moves", Transform.Position.X);
     }
 
     // True when the hero is off the deck, at a stop: the lift heads for him, or waits there for him.

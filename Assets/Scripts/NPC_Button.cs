@@ -519,14 +519,25 @@ public class NPC_Button : Behaviour
     {
         var s = At(sentences, sentenceNo) ?? "";
         var voice = VoiceFor(At(sentencesName, sentenceNo));
+        // The accessibility page's typing speed (read once, at the first line this person types).
+        _typing ??= AccessibilitySettings.Load(Game).TypingFactor;
+        if (_typing == 0f)
+        {
+            if (displayDialogue != null) displayDialogue.text = s;
+            voice?.Play();
+            yield break;
+        }
+        float letter = LineLetterSeconds * _typing.Value;
         for (int i = 0; i < s.Length; i++)
         {
             if (displayDialogue != null) displayDialogue.Append(s[i]);
             // Every other letter, so the blips read as speech rather than a buzz.
             if (voice != null && (i & 1) == 0 && char.IsLetterOrDigit(s[i])) voice.Play();
-            yield return Wait.Seconds(LineLetterSeconds);
+            yield return Wait.Seconds(letter);
         }
     }
+
+    [NotCopied] private float? _typing;
 
     private void StartTyping(int line)
     {

@@ -198,7 +198,11 @@ public class OldMan : Enemy, IDrawGizmos
         if (seeker)
         {
             // 3. A seeker waits until it spots the hero.
-            if (HeroInWatchBox() && HeroTargetable()) EnemyState = EnemyStates.Alert;
+            if (HeroInWatchBox() && HeroTargetable())
+            {
+                if (EnemyState != EnemyStates.Alert) Captions.Tell(GameObject.Scene, "A guard spots you", Transform.Position.X);
+                EnemyState = EnemyStates.Alert;
+            }
         }
         else if (talkEnemy)
         {

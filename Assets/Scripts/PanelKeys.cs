@@ -22,6 +22,7 @@ public class PanelKeys : Behaviour
     public const Key HelpKey = Key.H, LetterKey = Key.N;
 
     [NotCopied] private bool _helpFree = true, _letterFree = true;
+    [NotCopied] private bool _hadFocus = true;
 
     // The pad's actions already reach the HUD buttons; they only close what was open before this frame.
     [NotCopied] private bool _wasOpen;
@@ -50,7 +51,14 @@ public class PanelKeys : Behaviour
     protected override void OnFrame()
     {
         var hero = player;
-        if (hero == null || hero.death) return;
+        if (hero == null) return;
+        // A player who looks away finds the game paused (and, if asked, silent) when he comes back.
+        bool focus = Game.Render.Screen.HasFocus;
+        Game.Audio.Muted = hero.MuteInBackground && !focus;
+        if (!focus && _hadFocus && hero.PauseInBackground && !hero.death && !hero.PanelOpen && hero.resumeUI is { ActiveSelf: true })
+            Press(hero.pauseButton, hero.ScenePause);
+        _hadFocus = focus;
+        if (hero.death) return;
         var input = Game.Input;
         var nav = Game.Ui.Navigation;
         bool open = hero.PanelOpen;

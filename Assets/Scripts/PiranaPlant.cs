@@ -161,7 +161,11 @@ public class PiranaPlant : Enemy, IDrawGizmos
 
     public void AttackEnd() => EnemyState = EnemyStates.Idle;
     public void HurtEnd() => EnemyState = EnemyStates.Idle;
-    public void ShootSound() => shootSound?.Play();
+    public void ShootSound()
+    {
+        shootSound?.Play();
+        Captions.Tell(GameObject.Scene, "A plant shoots", Transform.Position.X);
+    }
     public void LoadingSound() => loading?.Play();
 
     public void DrawGizmos()

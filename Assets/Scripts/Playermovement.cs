@@ -234,8 +234,17 @@ public class Playermovement : Behaviour, IDrawGizmos
     public int LevelCoinsAtStart { get; private set; }
     public double LevelStartTime { get; private set; }
 
+    /// <summary>The accessibility assist: health stops at 1, food and potions do not run out.</summary>
+    public bool Assist { get; set; }
+
     /// <summary>A creature of the level was beaten (its death at the end of the dying clip).</summary>
     public void CountDefeat() => LevelDefeats++;
+
+    /// <summary>Beats while health is low and the picture keeps its colour (the accessibility page; optional).</summary>
+    public AudioSource? heartbeatSound;
+    /// <summary>Seconds of game time between two heartbeats.</summary>
+    public float heartbeatInterval = 0.9f;
+    [NotCopied] private float _heartbeatIn;
 
     /// <summary>Where the bag says why an item was not used (optional).</summary>
     public FadingLine? bagLine;
@@ -415,8 +424,21 @@ public class Playermovement : Behaviour, IDrawGizmos
         bool level = healthBar != null;
         Game.Time.Speed = level ? a.SpeedFactor : 1f;
         if (vcam != null) vcam.shakeScale = a.ShakeFactor;
-        if (postHealth != null) postHealth.flashing = a.Flashing;
+        if (postHealth != null) { postHealth.flashing = a.Flashing; postHealth.keepColour = a.KeepColour; }
+        Assist = level && a.Assist;
+        ToggleHolds = a.ToggleHolds;
+        PauseInBackground = a.PauseInBackground;
+        MuteInBackground = a.MuteInBackground;
+        // The level's panel keys mute in the background; a scene without them never stays silent.
+        if (!level) Game.Audio.Muted = false;
     }
+
+    /// <summary>The accessibility page's background choices (the panel keys and the sound act on them).</summary>
+    public bool PauseInBackground { get; set; } = true;
+    public bool MuteInBackground { get; set; }
+
+    /// <summary>The accessibility page's "shield by a press": the controls toggle the block.</summary>
+    public bool ToggleHolds { get; set; }
 
     /// <summary>
     /// A number as the labels show it: decimal, no fixed digits (100, 62.5), three decimals at most, so a sum
@@ -463,8 +485,24 @@ public class Playermovement : Behaviour, IDrawGizmos
         // Timed effects, then the shadow colour ramps.
         EffectsAndLighting();
 
+        // Health shown by sound as well as by the HUD when the picture keeps its colour.
+        Heartbeat(dt);
+
         // The hit-stop counts down last.
         AttackStuck();
+    }
+
+    private void Heartbeat(float dt)
+    {
+        if (heartbeatSound == null || postHealth == null || !postHealth.keepColour || health >= 26f || health <= 0f || death)
+        {
+            _heartbeatIn = 0f;
+            return;
+        }
+        _heartbeatIn -= dt;
+        if (_heartbeatIn > 0f) return;
+        heartbeatSound.Play();
+        _heartbeatIn = heartbeatInterval;
     }
 
     protected override void OnLateFrame()
@@ -1092,6 +1130,8 @@ public class Playermovement : Behaviour, IDrawGizmos
 
         // 5. The shield potion's factor.
         health -= damage * shieldPoisionVal;
+        // Assist: the hero is never brought below 1.
+        if (Assist && health < 1f) health = 1f;
         healthBar?.SetHealth(health);
         ShowHealth();
 

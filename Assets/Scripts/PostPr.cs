@@ -177,6 +177,8 @@ public class PostPr : Behaviour
 
     /// <summary>The player's flashing setting (the accessibility page); the hero sets it when a level starts.</summary>
     public FlashMode flashing = FlashMode.Full;
+    /// <summary>The accessibility page's "keep colour at low health".</summary>
+    public bool keepColour;
     private const double MinFlashGap = 1.0 / 3.0;
     [NotCopied] private double _lastFlash = double.NegativeInfinity;
     /// <summary>Hit flashes started since the scene began (the flashing setting drops some hits).</summary>
@@ -212,8 +214,9 @@ public class PostPr : Behaviour
         healthLow = true;
         WriteVignette(vignette);
         float b = BaseSaturation();
-        WriteSaturation(b + (-100f - b) * towardsGrey);
-        preLiveSaturation = flashReturn;
+        // Kept colour: the level shows in the vignette and on the HUD, not by draining the picture.
+        WriteSaturation(keepColour ? b : b + (-100f - b) * towardsGrey);
+        preLiveSaturation = keepColour ? b : flashReturn;
         preLiveVig = vignette;
     }
 
@@ -330,8 +333,10 @@ public class PostPr : Behaviour
                 hTimeCounter -= dt;
                 if (hTimeCounter <= 0.01f) timeB = true;
             }
+            // Reduced: half as deep; off: the vignette stays, without pulsing.
+            float depth = flashing switch { FlashMode.Full => 0.4f, FlashMode.Reduced => 0.2f, _ => 0f };
             var vig = Profile?.vignette;
-            if (vig != null) vig.smoothness = hTimeCounter * 0.4f + 0.5f;
+            if (vig != null) vig.smoothness = hTimeCounter * depth + 0.5f;
         }
 
         // 5. Chromatic aberration fading in.
@@ -369,7 +374,8 @@ public class PostPr : Behaviour
         timeCounter -= Time.Delta;
         float t = timeCounter;
         if (t > 0.65f) return;
-        if (t > 0.4f) LightOn();
+        // Reduced and off: one flash a strike, the one with the thunder.
+        if (t > 0.4f) { if (flashing == FlashMode.Full) LightOn(); }
         else if (t > 0.19f) LightOff();
         else if (t > 0.05f)
         {
@@ -385,11 +391,14 @@ public class PostPr : Behaviour
 
     private void LightOn()
     {
-        if (isRoom) PaintSky(HexToColor(hexLightningColor));
+        // Off: the thunder alone tells of the strike. Reduced: a flash two fifths as strong.
+        if (flashing == FlashMode.Off) return;
+        float k = flashing == FlashMode.Full ? 1f : 0.4f;
+        if (isRoom) PaintSky(k >= 1f ? HexToColor(hexLightningColor) : Color.Lerp(HexToColor(hexNormalColor), HexToColor(hexLightningColor), k));
         else
         {
             var cg = Profile?.colorGrading;
-            if (cg != null) cg.contrast = 100f;
+            if (cg != null) cg.contrast = contrastStatic + (100f - contrastStatic) * k;
         }
     }
 

@@ -42,8 +42,16 @@ public class TouchCtrl : Behaviour
         var input = Game.Input;
         // While a panel has the keys they only let go: nothing pressed there waits for the hero.
         bool presses = !PanelHasKeys;
-        if (presses && HeroBindings.AnyDown(input, _shield)) BlockButton();
-        if (HeroBindings.AnyUp(input, _shield)) UnpressedBlockButton();
+        if (thePlayer is { ToggleHolds: true })
+        {
+            // A press raises the shield, the next lowers it; letting go does nothing.
+            if (presses && HeroBindings.AnyDown(input, _shield)) ToggleShield();
+        }
+        else
+        {
+            if (presses && HeroBindings.AnyDown(input, _shield)) BlockButton();
+            if (HeroBindings.AnyUp(input, _shield)) UnpressedBlockButton();
+        }
         if (presses && HeroBindings.AnyDown(input, _sword)) AttackButton();
         if (presses && HeroBindings.AnyDown(input, _roll)) RollButton();
         if (presses && HeroBindings.AnyDown(input, _right)) RightArrow();
@@ -148,8 +156,21 @@ public class TouchCtrl : Behaviour
     private void OnJump() { if (!PanelHasKeys) JumpButton(); }
     private void OnRoll() { if (!PanelHasKeys) RollButton(); }
     private void OnAttack() { if (!PanelHasKeys) AttackButton(); }
-    private void OnShield() { if (!PanelHasKeys) BlockButton(); }
-    private void OnOffShield() => UnpressedBlockButton();
+    private void OnShield()
+    {
+        if (PanelHasKeys) return;
+        if (thePlayer is { ToggleHolds: true }) ToggleShield();
+        else BlockButton();
+    }
+
+    private void OnOffShield() { if (thePlayer is not { ToggleHolds: true }) UnpressedBlockButton(); }
+
+    // The held shield as a switch: up while the hero's request is the block, else down.
+    private void ToggleShield()
+    {
+        if (thePlayer != null && thePlayer.hDirection == 5) UnpressedBlockButton();
+        else BlockButton();
+    }
     private void OnLaftRun() { if (!PanelHasKeys) LeftArrow(); }
     private void OnLeftRunUp() => ReleaseRun();
     private void OnRightRun() { if (!PanelHasKeys) RightArrow(); }

@@ -76,7 +76,11 @@ public class Wizard : Behaviour
     public void Idle() => anim?.SetBool("magic", false);
 
     public void CameraShake() => ShakeCamera.Instance?.ShakerCamera(6f, 1f);
-    public void MagicSound() => attackSound?.Play();
+    public void MagicSound()
+    {
+        attackSound?.Play();
+        Captions.Tell(GameObject.Scene, "A wizard casts", Transform.Position.X);
+    }
     public void MagicSound2() => attackSound2?.Play();
     public void DeathSound() => deathSound?.Play();
 

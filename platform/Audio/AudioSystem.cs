@@ -52,9 +52,27 @@ public sealed class AudioSystem : IDisposable
         set
         {
             _master = value > 0f ? MathF.Min(value, 1f) : 0f;
-            _device?.SetMasterVolume(_master);
+            _device?.SetMasterVolume(Heard);
         }
     }
+
+    /// <summary>
+    /// Silences the output without touching <see cref="MasterVolume"/> (a window in the background, when the
+    /// player asked for it); the game's own fades go on underneath.
+    /// </summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            _device?.SetMasterVolume(Heard);
+        }
+    }
+
+    private bool _muted;
+    private float Heard => _muted ? 0f : _master;
 
     /// <summary>True when sound reaches a sound card.</summary>
     public bool DeviceActive => _device != null;

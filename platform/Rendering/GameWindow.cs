@@ -205,6 +205,7 @@ public sealed class GameWindow : IDisposable, IScreenBackend
     int IScreenBackend.RefreshRate => RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
 
     bool IScreenBackend.IsFullScreen => IsFullScreen;
+    bool IScreenBackend.HasFocus => RL.Raylib.IsWindowFocused();
 
     // A window as large as the picture, but never larger than the monitor (the picture is letterboxed).
     private void FitWindowToPicture(int width, int height)

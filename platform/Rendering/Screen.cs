@@ -10,6 +10,7 @@ internal interface IScreenBackend
     void ApplyTargetFrameRate(int fps);
     int RefreshRate { get; }
     bool IsFullScreen { get; }
+    bool HasFocus { get; }
 }
 
 /// <summary>
@@ -36,6 +37,10 @@ public sealed class Screen
     public int Height { get; private set; } = DefaultHeight;
     /// <summary>Full screen: the window's state, or the last request when there is no window.</summary>
     public bool FullScreen => Backend?.IsFullScreen ?? RequestedFullScreen;
+    /// <summary>True while the window has the keyboard focus (always without a window, unless a test says otherwise).</summary>
+    public bool HasFocus => FocusOverride ?? Backend?.HasFocus ?? true;
+    /// <summary>Tests and tools: a focus to report instead of the window's; null reports the window's.</summary>
+    public bool? FocusOverride { get; set; }
     /// <summary>The full-screen flag of the last resolution request.</summary>
     public bool RequestedFullScreen { get; private set; }
     /// <summary>True once the sleep time-out was set to never.</summary>

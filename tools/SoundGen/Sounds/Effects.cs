@@ -170,6 +170,13 @@ public static class Effects
             new() { Wave = Sine, Freq = 2350, Delay = 0.07, Decay = 0.15, Gain = 0.2 },
             new() { Wave = Noise, Hp = 4000, Decay = 0.005, Gain = 0.3, Seed = 245 }]);
 
+        // A heartbeat for low health (the accessibility page's colour kept): two soft low thumps, lub-dub.
+        yield return Fx("heartbeat", 0.55,
+            new() { Wave = Sine, Freq = 72, FreqEnd = 48, Decay = 0.11, Curve = 2, Gain = 0.9 },
+            new() { Wave = Noise, Filter = LowPass, Cutoff = 300, Decay = 0.05, Gain = 0.25, Seed = 251 },
+            new() { Wave = Sine, Freq = 64, FreqEnd = 42, Delay = 0.24, Decay = 0.13, Curve = 2, Gain = 0.7 },
+            new() { Wave = Noise, Filter = LowPass, Cutoff = 260, Delay = 0.24, Decay = 0.05, Gain = 0.2, Seed = 252 });
+
         // The level-up jingle is a tiny song, played by the same band as the music.
         yield return new Sound("level_up", "sfx", 0.8, false, Mastering.EffectRate,
             () => Mastering.Finish(SongRenderer.Render(SongRenderer.Load("level_up.song"), Mastering.EffectRate)));
