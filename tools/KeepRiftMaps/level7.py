@@ -79,6 +79,7 @@ m.put_rect("Front", 46, 112, 11, 12, "rift_roots")
 pool(54, 59)
 pool(66, 72, stone=(68, 70))
 m.fill("Basalt", 68, 70, -2, 1)        # stepping stone
+m.put_rect("Front", 80, 95, 0, 11, "rift_dark")
 m.fill("Ruin", 79, 80, 4, 12)          # the dark hall's lintels
 m.fill("Ruin", 95, 96, 4, 12)
 for x in (40, 54, 57, 66, 70):
@@ -95,6 +96,8 @@ for x in (113, 137, 150):
 for x in (156, 158, 162, 164):
     m.put("Decor", x, 0, "rift_crystal")
     m.put("Decor", x, 1, "rift_crystal")
+pool(141, 146)                         # the last gauntlet: pools under falling fire
+pool(149, 153)
 column(155, 0, 9)
 column(165, 0, 9)
 
@@ -110,9 +113,9 @@ m.obj_layer("RespawnPoints", [("group", True)])
 m.point("RespawnPoints", "Stair", "RespawnPoint", 3, 10,
         {"SaveEnemyList.backNum": 0, "SaveEnemyList.objectList": ["StairBeeA", "StairBeeB"]})
 m.point("RespawnPoints", "Halls", "RespawnPoint", 48.5, 0,
-        {"SaveEnemyList.backNum": 0, "SaveEnemyList.objectList": ["HallBee", "HallBrute"]})
+        {"SaveEnemyList.backNum": 0, "SaveEnemyList.objectList": ["HallBee", "HallBeeB", "HallBrute"]})
 m.point("RespawnPoints", "Gate", "RespawnPoint", 115, 0,
-        {"SaveEnemyList.backNum": 0, "SaveEnemyList.objectList": []})
+        {"SaveEnemyList.backNum": 0, "SaveEnemyList.objectList": ["GateBee"]})
 
 m.obj_layer("Creatures")
 m.point("Creatures", "StairBeeA", "Bee", 18, 8.6)
@@ -126,6 +129,9 @@ m.point("Creatures", "RiftWizard", "WizardTower", 119, 0, {"Wizard:Wizard.counte
 m.point("Creatures", "WizardWakes", "WizardEntry", 113.5, 0, {"WizIn.wizard": "RiftWizard/Wizard"})
 m.point("Creatures", "HallFireA", "FireFall", 56.5, 11)
 m.point("Creatures", "HallFireB", "FireFall", 69, 11)
+m.point("Creatures", "HallBeeB", "Bee", 63.5, 3.2)
+m.point("Creatures", "GateFire", "FireFall", 147.5, 14, {"FireBallSpawner.interval": 1.2})
+m.point("Creatures", "GateBee", "Bee", 147.5, 4.2)
 
 m.obj_layer("Zones")
 m.rect("Zones", "RainArea", "", 0, 46, BOTTOM, TOP, {"tag": "Rain"})
@@ -193,11 +199,11 @@ person("Bren", "bren", 88, 0, [[
 ]], complete=[2], objective=[3])
 
 m.obj_layer("Thoughts")
-m.point("Thoughts", "ThinkStair", "ThoughtSpot", 4, 10,
+m.point("Thoughts", "ThinkStair", "ThoughtSpot", 16, 7,
         {"PlayerThinkScript.think": "Rain above and a red glow below. The sunken gate must be down there."})
 m.point("Thoughts", "ThinkLava", "ThoughtSpot", 37, 0,
         {"PlayerThinkScript.think": "Lava. One step in would burn, and the crystals up there catch the light..."})
-m.point("Thoughts", "ThinkGate", "ThoughtSpot", 145, 0,
+m.point("Thoughts", "ThinkGate", "ThoughtSpot", 155.5, 0,
         {"PlayerThinkScript.think": "The gate of the rift. Beyond it the road climbs to the last lantern."})
 
 m.obj_layer("End")

@@ -151,6 +151,11 @@ public static class Rift
         }
         a.Add("rift_embers", embers);
 
+        // The veil of the dark hall: no lightning and no lamp reach in, so the stone behind the hero sinks.
+        var veil = new Canvas(T, T);
+        veil.Fill(Pal.Ink.WithAlpha(170));
+        a.Add("rift_dark", veil);
+
         // Hanging roots and a rusted chain of the old gate.
         var roots = new Canvas(T, T);
         foreach (var (rx, len) in new[] { (4, 14), (9, 19), (15, 10) })
