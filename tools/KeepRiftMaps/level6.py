@@ -135,7 +135,8 @@ banner(183, 15)
 # ---------------------------------------------------------------- objects
 
 m.obj_layer("Hero")
-m.point("Hero", "Hero", "Hero", 3, 0)
+# The level's own look, also after a rebirth outdoors.
+m.point("Hero", "Hero", "Hero", 3, 0, {"Playermovement.postProfileList": ["data/profiles/keep.json", "data/profiles/room1.json", "data/profiles/room2.json", "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
 m.obj_layer("RespawnPoints", [("group", True)])
 m.point("RespawnPoints", "Causeway", "RespawnPoint", 3, 0,

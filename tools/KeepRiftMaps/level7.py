@@ -107,7 +107,8 @@ m.obj_layer("Backdrop")
 m.point("Backdrop", "Backdrop", "RiftBackdrop", 0, 0)
 
 m.obj_layer("Hero")
-m.point("Hero", "Hero", "Hero", 3, 10)
+# The level's own look, also after a rebirth outdoors.
+m.point("Hero", "Hero", "Hero", 3, 10, {"Playermovement.postProfileList": ["data/profiles/rift.json", "data/profiles/room1.json", "data/profiles/room2.json", "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
 m.obj_layer("RespawnPoints", [("group", True)])
 m.point("RespawnPoints", "Stair", "RespawnPoint", 3, 10,
