@@ -204,6 +204,10 @@ m.point("Items", "FoodRampart", "Pickup", 91.5, 0.6,
 m.point("Items", "FoodTower", "Pickup", 109, 16.6,
         {"SpriteRenderer.sprite": "art/items.json#food_01", "ItemPickup.z": 0, "ItemPickup.x": 1})
 m.point("Items", "HeartWard", "Heart", 143, 4.2)
+# A deserter's stall inside the yard gate: the last place to spend coins before the brute.
+m.rect("Items", "DeserterStall", "ShopStall", 119, 124, 0, 3)
+m.point("Items", "StallCrate", "Prop", 122.5, 0, {"SpriteRenderer.sprite": "art/props.json#crate"})
+m.point("Items", "StallBarrel", "Prop", 123.6, 0, {"SpriteRenderer.sprite": "art/props.json#barrel"})
 m.point("Items", "HeartGate", "Heart", 186, 1.2)
 
 m.obj_layer("Hazards")

@@ -157,6 +157,9 @@ m.point("Items", "FoodStair", "Pickup", 31, 1.6,
 m.point("Items", "PotionBrute", "Pickup", 108.5, 0.6,
         {"SpriteRenderer.sprite": "art/items.json#potion_01", "ItemPickup.z": 1, "ItemPickup.x": 1})
 m.point("Items", "HeartHalls", "Heart", 76.5, 1.2)
+# Bren trades what the ruin leaves him, in his dark hall.
+m.rect("Items", "BrenStall", "ShopStall", 89, 94, 0, 3)
+m.point("Items", "BrenCrate", "Prop", 92.5, 0, {"SpriteRenderer.sprite": "art/props.json#crate"})
 m.point("Items", "HeartGate", "Heart", 116.5, 1.2)
 
 
