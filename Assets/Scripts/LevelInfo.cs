@@ -75,6 +75,8 @@ public class LevelInfo : Behaviour
     private void SetUpQuests()
     {
         var firstRespawn = FindObjectOfType<SaveEnemyList>();
+        // A level without quests shows no empty quest bar.
+        hud?.Find("QuestBack")?.SetActive(quests.Length > 0);
         if (mainQuest != null)
         {
             int n = quests.Length;

@@ -18,6 +18,13 @@ public sealed class LevelMapCheck : ILevelCheck
 
     public void Check(LevelCheckContext level)
     {
+        _is = new Dictionary<(string, string), bool>();
+        try { CheckLevel(level); }
+        finally { _is = null; }
+    }
+
+    private static void CheckLevel(LevelCheckContext level)
+    {
         var placed = new List<Placed>();
         foreach (var map in level.Maps)
             foreach (var layer in map.Layers)
@@ -187,8 +194,18 @@ public sealed class LevelMapCheck : ILevelCheck
             foreach (var e in node.EnumerateArray()) FindLevels(e, scenes);
     }
 
-    // A class is a template; one template may build on another ("template" in its file).
+    // A class is a template; one template may build on another ("template" in its file). Asked once per class
+    // and check, since a level has hundreds of objects of a few dozen classes.
+    [ThreadStatic] private static Dictionary<(string, string), bool>? _is;
+
     private static bool Is(LevelCheckContext level, string cls, string template)
+    {
+        if (_is == null) return BuildsOn(level, cls, template);
+        if (_is.TryGetValue((cls, template), out bool known)) return known;
+        return _is[(cls, template)] = BuildsOn(level, cls, template);
+    }
+
+    private static bool BuildsOn(LevelCheckContext level, string cls, string template)
     {
         for (int depth = 0; depth < 16 && cls.Length > 0; depth++)
         {

@@ -63,7 +63,7 @@ public sealed class LevelLoadBench : IBenchScenario
         foreach (var (name, value, unit) in _figures) report.Add(name, value, unit);
     }
 
-    // Level1's map repeated side by side: tile rows repeated, every placed object copied (the hero once)
+    // Level1's map repeated side by side: tile rows repeated, every placed object copied (the hero and the Level object once)
     // under a name of its own, each copy's object references moved along with it.
     private static void WriteWideLevel(string folder, int times)
     {
@@ -94,7 +94,8 @@ public sealed class LevelLoadBench : IBenchScenario
                 for (int k = 0; k < times; k++)
                     foreach (var o in objects)
                     {
-                        if (k > 0 && (string?)o!["type"] == "Hero") continue;
+                        // One hero and one set of level settings.
+                        if (k > 0 && (string?)o!["type"] is "Hero" or "Level") continue;
                         var c = o!.DeepClone();
                         if (k > 0)
                         {

@@ -199,3 +199,52 @@ public class PictureObjectTests
         Assert.Equal(before, after);
     }
 }
+
+/// <summary>What a level's settings say reaches the shared rigs: song, reload scene, quests and their respawn points.</summary>
+public class LevelSettingsTests
+{
+    [NeedsProgramFact("python3", "python3")]
+    public void The_level_objects_settings_reach_the_song_the_reload_the_quest_lines_and_the_quick_load()
+    {
+        var scenes = LevelKit.SceneCopy((2, "Whispering Woods"));
+        var map = Path.Combine(scenes, "levels", "Level2.tmj");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(map))!;
+        var layers = json["layers"]!.AsArray();
+        var level = layers.Single(l => l!["name"]!.GetValue<string>() == "Objects")!["objects"]!.AsArray()
+            .Single(o => o!["name"]!.GetValue<string>() == "Level")!;
+        var props = level["properties"]!.AsArray();
+        props.Clear();
+        void Set(string name, string type, System.Text.Json.Nodes.JsonNode value) =>
+            props.Add(new System.Text.Json.Nodes.JsonObject { ["name"] = name, ["type"] = type, ["value"] = value });
+        Set("LevelInfo.number", "int", 2);
+        Set("LevelInfo.song", "string", "music_menu");
+        Set("LevelInfo.reloadScene", "string", "Level1");
+        // Nine quests: more than the HUD's seven lines.
+        Set("LevelInfo.quests", "string", "[\"q1\", \"q2\", \"q3\", \"q4\", \"q5\", \"q6\", \"q7\", \"q8\", \"q9\"]");
+        Set("LevelInfo.questRespawns", "string", "[\"RespawnPoints/Start\", null, \"RespawnPoints/Far\"]");
+        layers.Single(l => l!["name"]!.GetValue<string>() == "RespawnPoints")!["objects"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["id"] = 50, ["name"] = "Far", ["type"] = "RespawnPoint", ["rotation"] = 0, ["visible"] = true,
+            ["x"] = 1000, ["y"] = 300, ["width"] = 0, ["height"] = 0, ["point"] = true,
+        });
+        json["nextobjectid"] = 51;
+        File.WriteAllText(map, json.ToJsonString());
+
+        using var e = TestEngine.Create(scenes);
+        e.Scenes.LoadNow("Level2");
+        e.Run(2);
+        var music = e.Scene.FindFirst<SongChange>()!;
+        Assert.Equal("music_menu", music.gameSong!.clip!.Name);
+        Assert.Equal("Level1", e.Scene.FindFirst<Playermovement>()!.enemySceneName);
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        Assert.Equal(9, main.questList.Length);
+        Assert.Equal(new[] { "q1", "q9" }, new[] { main.questList[0]!.GetComponent<Text>()!.text, main.questList[8]!.GetComponent<Text>()!.text });
+        Assert.Equal(9, main.questList.Distinct().Count());
+        Assert.Equal(new[] { true, false }, main.questList.Take(2).Select(q => q!.ActiveSelf));
+        var quick = e.Scene.FindFirst<QuickLoad>()!;
+        // A missing entry repeats the last one; entries past the list repeat the last given.
+        Assert.Equal(new[] { "Start", "Start", "Far", "Far" }, quick.enemyList.Take(4).Select(r => r!.GameObject.Name));
+        Assert.Equal(9, quick.enemyList.Length);
+        Assert.True(e.Scene.Find("CombatCanvas/Hud/QuestBack")!.ActiveSelf);
+    }
+}

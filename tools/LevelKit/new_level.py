@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Starts a new level: scenes/LevelN.json (the shared rigs, one line each), scenes/levels/LevelN.tmj (ground,
-a ditch with a pit, the hero, a respawn point, a chest, one creature, an end zone, a camera area and the
-level's settings object) and the menu's level_0N. The level runs at once; change it in Tiled from there.
+a ditch with a pit, the hero, a respawn point, a chest, one creature, an end zone, a camera area, a parallax
+backdrop and the level's settings object; the hero, chest and creature as pictures of the objects tileset)
+and the menu's level_0N. The level runs at once; change it in Tiled from there.
 
     bash tools/new-level N "Name"   [--force to write over an existing level]
 """
