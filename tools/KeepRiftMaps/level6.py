@@ -285,10 +285,14 @@ m.point("Signs", "ForkSign", "GuideSign", 105, 0, {"Zone:ArrowColl_Script.rightA
 m.rect("Signs", "ArrowOn", "ArrowZone", 100.5, 103, 0, 3, {"active": False, "ArrowColl_Script.arrow": "ForkSign/Arrow"})
 
 m.obj_layer("Counters")
+# The kill counter tells the tally and winds the portcullis up; both steps do nothing when repeated, so a
+# guard killed again after a respawn changes nothing. The quest moves on at the gatehouse threshold.
 m.point("Counters", "GateCount", "GateTally", 0, 0, {"KillCountZorvaEvent.events": {"calls": [
-    {"target": "/Quests/Main", "component": "MainQuest_Collector", "operation": "ComepleteQuest", "arg": 0},
-    {"target": "/Quests/Main", "component": "MainQuest_Collector", "operation": "ActiveQuest", "arg": 1},
-    {"target": "/GateCount", "component": "ObjectiveChanger", "operation": "GameObjectChanger"}]}})
+    {"target": "/GateCount", "component": "ObjectiveChanger", "operation": "GameObjectChanger"},
+    {"target": "/GateWinch", "component": "ObjectiveChanger", "operation": "GameObjectChanger"}]}})
+m.point("Counters", "GateWinch", "GateWinch", 41, 6, {"ObjectiveChanger.objectiveList": ["OuterGate", "GateWinch/Raised"]})
+m.point("Counters", "TakeGatehouse", "QuestArea", 45, 0,
+        {"QuestActiveColliderScript.compNum": 1, "QuestActiveColliderScript.nextNum": 2})
 
 m.obj_layer("End")
 m.rect("End", "EndZone", "EndZone", 188, 190, 0, 4, {"active": False})
@@ -312,7 +316,7 @@ m.point("Level", "Level", "Level", 0, 0, {
     "LevelInfo.questRespawns": ["RespawnPoints/Causeway", "RespawnPoints/Gatehouse", "RespawnPoints/TowerFoot",
                                 "RespawnPoints/TowerFoot", "RespawnPoints/InnerWard", "RespawnPoints/InnerWard"],
     "LevelInfo.questTasks": [None, None, None, None, "ArrowOn", "EndZone"],
-    "LevelInfo.questRemoveTasks": [None, "OuterGate", None, None, "YardGate", "InnerGate"],
+    "LevelInfo.questRemoveTasks": [None, None, None, None, "YardGate", "InnerGate"],
 })
 
 if __name__ == "__main__":
