@@ -108,3 +108,21 @@ public class KeepGateCountTests
         Assert.Equal(0, e.BehaviourErrorCount);
     }
 }
+
+/// <summary>The people of the keep and the rift speak with voices of their own, not the clerk's of the rig they stand on.</summary>
+public class KeepRiftVoiceTests
+{
+    [Theory]
+    [InlineData("Level6", "Wren", "voice_luke")]
+    [InlineData("Level6", "Corin", "voice_priest")]
+    [InlineData("Level7", "Bren", "voice_shop")]
+    public void A_person_speaks_with_the_voice_the_map_gives(string level, string person, string voice)
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow(level);
+        var sources = e.Scene.Find(person + "/Voices")!.GetComponents<Lanternvale.Platform.Audio.AudioSource>();
+        Assert.Equal(voice, sources[0].clip!.Name);
+        // The hero's own voice and the continue click stay as the rig has them.
+        Assert.Equal("voice_hero", sources[1].clip!.Name);
+    }
+}

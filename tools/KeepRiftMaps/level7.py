@@ -8,6 +8,8 @@ fireballs, the dark hall and the brute (46-112), the gate of the rift with the d
 import os
 from mapkit import Map, SCENES
 
+VOICES = {'wren': 'voice_luke', 'corin': 'voice_priest', 'mae': 'voice_kid', 'ilsa': 'voice_keeper', 'bren': 'voice_shop'}
+
 W, TOP, BOTTOM = 172, 30, -6
 m = Map(W, TOP, BOTTOM, "rift")
 
@@ -174,6 +176,8 @@ def person(name, look, x, y, talks, **fields):
         "SpriteRenderer.sprite": f"art/keepfolk.json#{look}_idle",
         "Animator.controller": f"anim/keepfolk_{look}.controller.json",
         "NPC_Button.voiceNames": [name, "Tobin"],
+        # Each person's own voice from the shared voice set (the rig's first voice is the clerk's).
+        "Voices:AudioSource.clip": VOICES[look],
         "NPC_Button.faces": [f"art/keepfolk_faces.json#{look}", "art/portraits.json#hero"],
         "NPC_Button.sentences": sentences,
         "NPC_Button.sentencesName": names,
