@@ -274,7 +274,7 @@ m.point("People", "ArmCorin", "ArmTalk", 110, 8, {"Activate_NPC_button.npc": "Co
 m.point("People", "ArmMae", "ArmTalk", 99.5, 16, {"Activate_NPC_button.npc": "Mae", "active": False})
 
 m.obj_layer("Thoughts")
-m.point("Thoughts", "ThinkCauseway", "ThoughtSpot", 5, 0,
+m.point("Thoughts", "ThinkCauseway", "ThoughtSpot", 12, 0,
         {"PlayerThinkScript.think": "Iron on every stone, and not one lamp lit. Whoever rules here likes the dark."})
 m.point("Thoughts", "ThinkFork", "ThoughtSpot", 99.5, 0,
         {"PlayerThinkScript.think": "The yard gate is shut, and the sign points up. The prisoners must be up there."})
