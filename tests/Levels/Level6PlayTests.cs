@@ -65,3 +65,64 @@ public class Level6PlayTests
         foreach (var who in new[] { "Wren", "Corin", "Mae", "Tobin" }) Assert.Contains(who, speakers);
     }
 }
+
+/// <summary>The gate's kill counter: the tally, the portcullis and the quest, also when a guard comes back after a death.</summary>
+public class KeepGateCountTests
+{
+    [Fact]
+    public void Two_kills_raise_the_portcullis_the_threshold_moves_the_quest_and_a_third_kill_changes_nothing()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level6");
+        e.Run(5);
+        var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var gate = e.Scene.Find("OuterGate")!;
+        var tally = e.Scene.Find("GateCount")!;
+        // A gate guard's killing strike runs his events: the tally steps, the counter counts.
+        void Kill() => e.Scene.Find("GatePatrol")!.GetComponent<OldMan>()!.events.Invoke();
+        bool Shown(string line) => tally.Find("Hud/" + line)!.ActiveInHierarchy;
+
+        Assert.True(Shown("Count0"));
+        Kill();
+        Assert.True(Shown("Count1"));
+        Assert.True(gate.ActiveSelf);
+        Kill();
+        Assert.False(gate.ActiveSelf);
+        Assert.False(Shown("Count0") || Shown("Count1") || Shown("Count2"));
+        Assert.True(main.activeQuestList[0]);
+
+        hero.Transform.Position = new System.Numerics.Vector2(45f, 0f);
+        e.Run(5);
+        Assert.Equal(1, Array.IndexOf(main.activeQuestList, true));
+        main.ComepleteQuest(1);
+        main.ActiveQuest(2);
+
+        // The patrol came back after a death and falls again: quest, display and gate stay as they are.
+        Kill();
+        Assert.Equal(new[] { 2 }, Enumerable.Range(0, main.activeQuestList.Length).Where(i => main.activeQuestList[i]));
+        Assert.Equal(2, main.state);
+        Assert.True(main.questList[2]!.ActiveSelf);
+        Assert.False(gate.ActiveSelf);
+        Assert.False(Shown("Count0") || Shown("Count1") || Shown("Count2"));
+        Assert.Equal(0, e.BehaviourErrorCount);
+    }
+}
+
+/// <summary>The people of the keep and the rift speak with voices of their own, not the clerk's of the rig they stand on.</summary>
+public class KeepRiftVoiceTests
+{
+    [Theory]
+    [InlineData("Level6", "Wren", "voice_luke")]
+    [InlineData("Level6", "Corin", "voice_priest")]
+    [InlineData("Level7", "Bren", "voice_shop")]
+    public void A_person_speaks_with_the_voice_the_map_gives(string level, string person, string voice)
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow(level);
+        var sources = e.Scene.Find(person + "/Voices")!.GetComponents<Lanternvale.Platform.Audio.AudioSource>();
+        Assert.Equal(voice, sources[0].clip!.Name);
+        // The hero's own voice and the continue click stay as the rig has them.
+        Assert.Equal("voice_hero", sources[1].clip!.Name);
+    }
+}

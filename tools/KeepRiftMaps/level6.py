@@ -8,6 +8,8 @@ the inner ward with the brute at the inner gate (114-196)."""
 import os
 from mapkit import Map, SCENES
 
+VOICES = {'wren': 'voice_luke', 'corin': 'voice_priest', 'mae': 'voice_kid', 'ilsa': 'voice_keeper', 'bren': 'voice_shop'}
+
 W, TOP, BOTTOM = 196, 34, -4
 m = Map(W, TOP, BOTTOM, "keep")
 
@@ -135,7 +137,8 @@ banner(183, 15)
 # ---------------------------------------------------------------- objects
 
 m.obj_layer("Hero")
-m.point("Hero", "Hero", "Hero", 3, 0)
+# The level's own look, also after a rebirth outdoors.
+m.point("Hero", "Hero", "Hero", 3, 0, {"Playermovement.postProfileList": ["data/profiles/keep.json", "data/profiles/room1.json", "data/profiles/room2.json", "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
 m.obj_layer("RespawnPoints", [("group", True)])
 m.point("RespawnPoints", "Causeway", "RespawnPoint", 3, 0,
@@ -203,6 +206,10 @@ m.point("Items", "FoodRampart", "Pickup", 91.5, 0.6,
 m.point("Items", "FoodTower", "Pickup", 109, 16.6,
         {"SpriteRenderer.sprite": "art/items.json#food_01", "ItemPickup.z": 0, "ItemPickup.x": 1})
 m.point("Items", "HeartWard", "Heart", 143, 4.2)
+# A deserter's stall inside the yard gate: the last place to spend coins before the brute.
+m.rect("Items", "DeserterStall", "ShopStall", 119, 124, 0, 3)
+m.point("Items", "StallCrate", "Prop", 122.5, 0, {"SpriteRenderer.sprite": "art/props.json#crate"})
+m.point("Items", "StallBarrel", "Prop", 123.6, 0, {"SpriteRenderer.sprite": "art/props.json#barrel"})
 m.point("Items", "HeartGate", "Heart", 186, 1.2)
 
 m.obj_layer("Hazards")
@@ -227,6 +234,8 @@ def person(layer, name, look, x, y, talks, hero_last=True, **fields):
         "SpriteRenderer.sprite": f"art/keepfolk.json#{look}_idle",
         "Animator.controller": f"anim/keepfolk_{look}.controller.json",
         "NPC_Button.voiceNames": [name, "Tobin"],
+        # Each person's own voice from the shared voice set (the rig's first voice is the clerk's).
+        "Voices:AudioSource.clip": VOICES[look],
         "NPC_Button.faces": [f"art/keepfolk_faces.json#{look}", "art/portraits.json#hero"],
         "NPC_Button.sentences": sentences,
         "NPC_Button.sentencesName": names,
@@ -265,7 +274,7 @@ m.point("People", "ArmCorin", "ArmTalk", 110, 8, {"Activate_NPC_button.npc": "Co
 m.point("People", "ArmMae", "ArmTalk", 99.5, 16, {"Activate_NPC_button.npc": "Mae", "active": False})
 
 m.obj_layer("Thoughts")
-m.point("Thoughts", "ThinkCauseway", "ThoughtSpot", 5, 0,
+m.point("Thoughts", "ThinkCauseway", "ThoughtSpot", 12, 0,
         {"PlayerThinkScript.think": "Iron on every stone, and not one lamp lit. Whoever rules here likes the dark."})
 m.point("Thoughts", "ThinkFork", "ThoughtSpot", 99.5, 0,
         {"PlayerThinkScript.think": "The yard gate is shut, and the sign points up. The prisoners must be up there."})
@@ -280,10 +289,14 @@ m.point("Signs", "ForkSign", "GuideSign", 105, 0, {"Zone:ArrowColl_Script.rightA
 m.rect("Signs", "ArrowOn", "ArrowZone", 100.5, 103, 0, 3, {"active": False, "ArrowColl_Script.arrow": "ForkSign/Arrow"})
 
 m.obj_layer("Counters")
+# The kill counter tells the tally and winds the portcullis up; both steps do nothing when repeated, so a
+# guard killed again after a respawn changes nothing. The quest moves on at the gatehouse threshold.
 m.point("Counters", "GateCount", "GateTally", 0, 0, {"KillCountZorvaEvent.events": {"calls": [
-    {"target": "/Quests/Main", "component": "MainQuest_Collector", "operation": "ComepleteQuest", "arg": 0},
-    {"target": "/Quests/Main", "component": "MainQuest_Collector", "operation": "ActiveQuest", "arg": 1},
-    {"target": "/GateCount", "component": "ObjectiveChanger", "operation": "GameObjectChanger"}]}})
+    {"target": "/GateCount", "component": "ObjectiveChanger", "operation": "GameObjectChanger"},
+    {"target": "/GateWinch", "component": "ObjectiveChanger", "operation": "GameObjectChanger"}]}})
+m.point("Counters", "GateWinch", "GateWinch", 41, 6, {"ObjectiveChanger.objectiveList": ["OuterGate", "GateWinch/Raised"]})
+m.point("Counters", "TakeGatehouse", "QuestArea", 45, 0,
+        {"QuestActiveColliderScript.compNum": 1, "QuestActiveColliderScript.nextNum": 2})
 
 m.obj_layer("End")
 m.rect("End", "EndZone", "EndZone", 188, 190, 0, 4, {"active": False})
@@ -307,7 +320,7 @@ m.point("Level", "Level", "Level", 0, 0, {
     "LevelInfo.questRespawns": ["RespawnPoints/Causeway", "RespawnPoints/Gatehouse", "RespawnPoints/TowerFoot",
                                 "RespawnPoints/TowerFoot", "RespawnPoints/InnerWard", "RespawnPoints/InnerWard"],
     "LevelInfo.questTasks": [None, None, None, None, "ArrowOn", "EndZone"],
-    "LevelInfo.questRemoveTasks": [None, "OuterGate", None, None, "YardGate", "InnerGate"],
+    "LevelInfo.questRemoveTasks": [None, None, None, None, "YardGate", "InnerGate"],
 })
 
 if __name__ == "__main__":

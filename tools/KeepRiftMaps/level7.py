@@ -8,6 +8,8 @@ fireballs, the dark hall and the brute (46-112), the gate of the rift with the d
 import os
 from mapkit import Map, SCENES
 
+VOICES = {'wren': 'voice_luke', 'corin': 'voice_priest', 'mae': 'voice_kid', 'ilsa': 'voice_keeper', 'bren': 'voice_shop'}
+
 W, TOP, BOTTOM = 172, 30, -6
 m = Map(W, TOP, BOTTOM, "rift")
 
@@ -107,7 +109,8 @@ m.obj_layer("Backdrop")
 m.point("Backdrop", "Backdrop", "RiftBackdrop", 0, 0)
 
 m.obj_layer("Hero")
-m.point("Hero", "Hero", "Hero", 3, 10)
+# The level's own look, also after a rebirth outdoors.
+m.point("Hero", "Hero", "Hero", 3, 10, {"Playermovement.postProfileList": ["data/profiles/rift.json", "data/profiles/room1.json", "data/profiles/room2.json", "data/profiles/room3.json", "data/profiles/room4.json", "data/profiles/room5.json"]})
 
 m.obj_layer("RespawnPoints", [("group", True)])
 m.point("RespawnPoints", "Stair", "RespawnPoint", 3, 10,
@@ -156,6 +159,9 @@ m.point("Items", "FoodStair", "Pickup", 31, 1.6,
 m.point("Items", "PotionBrute", "Pickup", 108.5, 0.6,
         {"SpriteRenderer.sprite": "art/items.json#potion_01", "ItemPickup.z": 1, "ItemPickup.x": 1})
 m.point("Items", "HeartHalls", "Heart", 76.5, 1.2)
+# Bren trades what the ruin leaves him, in his dark hall.
+m.rect("Items", "BrenStall", "ShopStall", 89, 94, 0, 3)
+m.point("Items", "BrenCrate", "Prop", 92.5, 0, {"SpriteRenderer.sprite": "art/props.json#crate"})
 m.point("Items", "HeartGate", "Heart", 116.5, 1.2)
 
 
@@ -170,6 +176,8 @@ def person(name, look, x, y, talks, **fields):
         "SpriteRenderer.sprite": f"art/keepfolk.json#{look}_idle",
         "Animator.controller": f"anim/keepfolk_{look}.controller.json",
         "NPC_Button.voiceNames": [name, "Tobin"],
+        # Each person's own voice from the shared voice set (the rig's first voice is the clerk's).
+        "Voices:AudioSource.clip": VOICES[look],
         "NPC_Button.faces": [f"art/keepfolk_faces.json#{look}", "art/portraits.json#hero"],
         "NPC_Button.sentences": sentences,
         "NPC_Button.sentencesName": names,

@@ -17,6 +17,7 @@ using Lanternvale.Platform.Input;
 //   quest N         wait, fighting, until main quest N (0-based) is active (-1: none is)
 //   idle N          stand N frames
 // "--save DIR" writes the bot's hero into DIR, to watch a recording in the game with --data-dir DIR.
+// ROUTE_MODE=0/1/2 plays on easy, medium (default) or hard; ROUTE_FRAMES caps the run; ROUTE_TRACE=1 prints each step.
 if (args.Length == 0) { Console.Error.WriteLine("usage: KeepRiftRecorder LEVEL | --save DIR LEVEL"); return 2; }
 string? saveDir = null;
 if (args[0] == "--save" && args.Length == 3) { saveDir = args[1]; args = [args[2]]; }
@@ -24,7 +25,8 @@ string level = args[0];
 int number = int.Parse(level.Replace("Level", ""), CultureInfo.InvariantCulture);
 var seasoned = new Playermovement
 {
-    skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 1, money = 0, currentLevel = number,
+    skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, money = 0, currentLevel = number,
+    gameMode = int.Parse(Environment.GetEnvironmentVariable("ROUTE_MODE") ?? "1", CultureInfo.InvariantCulture),
 };
 if (saveDir != null)
 {
