@@ -32,8 +32,26 @@ public class LiftScript : Behaviour
 
     protected override void OnFrame()
     {
-        if (goDown) rb!.Velocity = new Vector2(0f, -0.5f * speed);
+        if (goDown) { rb!.Velocity = new Vector2(0f, -0.5f * speed); TakeOnHeroBelow(); }
         else if (goUp) rb!.Velocity = new Vector2(0f, 0.5f * speed);
+    }
+
+    /// <summary>How tall the hero stands (world units): a deck coming down within this of his feet reaches him.</summary>
+    public float heroHeight = 2.2f;
+
+    // A hero waiting in the shaft under a deck that comes down is taken onto it, never pressed through the
+    // floor beneath (he would fall out of the level).
+    private void TakeOnHeroBelow()
+    {
+        if (player == null || player.death) return;
+        var box = GetComponent<Collider>();
+        if (box == null) return;
+        var b = box.Bounds;
+        var p = player.Transform.Position;
+        if (p.X < b.Min.X || p.X > b.Max.X) return;
+        if (p.Y >= b.Max.Y - 0.05f || p.Y < b.Min.Y - heroHeight) return;
+        player.Transform.Position = new Vector2(p.X, b.Max.Y);
+        if (player.rb != null) player.rb.Velocity = new Vector2(player.rb.Velocity.X, 0f);
     }
 
     protected override void OnFirstFrame() => player ??= FindObjectOfType<Playermovement>();
