@@ -11,7 +11,6 @@ public class BehaviourUseTests
     private static readonly Dictionary<string, string> Waiting = new(StringComparer.Ordinal)
     {
         ["cameraControler"] = "no object has to follow the hero yet: the rain fills the view by itself and sounds are not placed in space",
-        ["GlobalVolume"] = "the pause menu's blur: it needs a second volume with a depth-of-field profile of its own, not made yet",
         ["Enemy_CutScene"] = "a cut scene with enemies of its own; the story's cut scenes have talks only",
         ["FoodAnim"] = "a food pick-up's own effect; pick-ups vanish at once",
         ["ObjectActivatorAtStart"] = "an object that switches others on each time it is enabled; levels switch theirs by quests",

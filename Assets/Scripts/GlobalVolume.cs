@@ -60,7 +60,9 @@ public class GlobalVolume : Behaviour
             }
             else
             {
+                // Closed all the way: the last step's focal length would otherwise stay as a faint blur.
                 blurN = 0f;
+                SetFocalLength(0f);
                 noBlurB = false;
             }
         }
