@@ -89,6 +89,8 @@ public class ContextPrompts : Behaviour
         }
     }
 
+    private static readonly Vector2 OffScreen = new(0f, -100000f);
+
     protected override void OnLateFrame()
     {
         var cam = Camera.Main;
@@ -105,6 +107,8 @@ public class ContextPrompts : Behaviour
             var rt = p.Button.GetComponent<RectTransform>();
             var canvas = CanvasOf(p.Button);
             if (rt == null || canvas == null) continue;
+            // An open panel (pause, bag, shop) has the hero's keys: its prompts wait off screen till it closes.
+            if (player.PanelOpen) { rt.anchoredPosition = OffScreen; continue; }
 
             // The prompt's size in world units, from its canvas size.
             float pxPerCanvas = canvas.ScaleFor(screen.Width, screen.Height);
