@@ -103,15 +103,18 @@ public sealed class Log : IDisposable
     /// \n, \x1b, and the line cut to <see cref="MaxLineChars"/>. Texts from files and input reach the log
     /// inside messages, so every line is made safe here.
     /// </summary>
-    public static string Escape(string text)
+    public static string Escape(string text) => Escape(text, MaxLineChars);
+
+    /// <summary>The same, cut to <paramref name="maxChars"/> (error excerpts keep theirs short).</summary>
+    public static string Escape(string text, int maxChars)
     {
         int i = 0;
         while (i < text.Length && !NeedsEscape(text[i])) i++;
-        if (i == text.Length && text.Length <= MaxLineChars) return text;
+        if (i == text.Length && text.Length <= maxChars) return text;
         var sb = new System.Text.StringBuilder(text.Length + 16);
-        i = Math.Min(i, MaxLineChars);
+        i = Math.Min(i, maxChars);
         sb.Append(text, 0, i);
-        for (; i < text.Length && sb.Length < MaxLineChars; i++)
+        for (; i < text.Length && sb.Length < maxChars; i++)
         {
             char c = text[i];
             if (!NeedsEscape(c)) { sb.Append(c); continue; }
@@ -130,7 +133,7 @@ public sealed class Log : IDisposable
         return sb.ToString();
     }
 
-    private static bool NeedsEscape(char c) => c < 0x20 || c == 0x7f || (c >= 0x80 && c < 0xa0) || c == '\u2028' || c == '\u2029';
+    internal static bool NeedsEscape(char c) => c < 0x20 || c == 0x7f || (c >= 0x80 && c < 0xa0) || c == '\u2028' || c == '\u2029';
 
     /// <summary>A debug line: the log file only, never standard output (marker lines a player has no use for).</summary>
     public void Debug(string text) => Write(text, false, debug: true);

@@ -92,17 +92,7 @@ public static class Excerpt
     public const int MaxChars = 80;
 
     /// <summary>At most <paramref name="max"/> characters, control characters shown escaped, "..." where cut.</summary>
-    public static string Of(string text, int max = MaxChars)
-    {
-        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 3);
-        foreach (char c in text)
-        {
-            if (sb.Length >= max) { sb.Append("..."); break; }
-            if (c < 0x20 || c == 0x7f) sb.Append(c == '\n' ? "\\n" : c == '\r' ? "\\r" : c == '\t' ? "\\t" : "\\x" + ((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
+    public static string Of(string text, int max = MaxChars) => Lanternvale.Platform.Core.Log.Escape(text, max);
 
     /// <summary>The longest error line: a file, a place and a problem fit; a whole file quoted does not.</summary>
     public const int MaxLineChars = 360;
@@ -114,7 +104,7 @@ public static class Excerpt
     public static string Line(string message)
     {
         bool plain = message.Length <= MaxLineChars;
-        foreach (char c in message) if (c < 0x20 || c == 0x7f) { plain = false; break; }
+        foreach (char c in message) if (Lanternvale.Platform.Core.Log.NeedsEscape(c)) { plain = false; break; }
         if (plain && !HasLongQuote(message)) return message;
         var sb = new System.Text.StringBuilder(Math.Min(message.Length, MaxLineChars + 3));
         int i = 0;
