@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
+using Lanternvale.Bots;
 using Lanternvale.Platform.Input;
 
 // Plays a level headless along a route (routes/LEVEL.route) with a seasoned hero on medium and prints
@@ -30,27 +30,19 @@ var seasoned = new Playermovement
 };
 if (saveDir != null)
 {
-    Directory.CreateDirectory(saveDir);
-    SaveSystem.SavePlayer(seasoned, saveDir, Log.Capturing());
+    BotRun.WriteSave(seasoned, saveDir);
     return 0;
 }
-var root = AppContext.BaseDirectory;
-while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
+var root = BotRun.RepositoryRoot();
 if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
 var route = File.ReadAllLines(Path.Combine(root, "tools", "KeepRiftRecorder", "routes", level + ".route"))
     .Select(l => l.Split(';')[0].Trim()).Where(l => l.Length > 0).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
-var data = Path.Combine(Path.GetTempPath(), "lanternvale-route-" + Environment.ProcessId);
-Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(seasoned, data, Log.Capturing());
-var options = new EngineOptions { Headless = true, DataFolder = data, ScenesFolder = Path.Combine(root, "scenes"), Log = Log.Capturing() };
-options.ComponentAssemblies.Add(typeof(GameAssemblyMarker).Assembly);
-using var e = new Engine(options);
-e.Scenes.LoadNow(level);
-var keys = new HeldKeys();
-e.Input.AddBackend(keys);
+using var run = BotRun.Start(level, seasoned, "route");
+if (run == null) return 2;
+var e = run.Engine;
+var keys = run.Keys;
 var hero = e.Scene.FindFirst<Playermovement>()!;
 var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
-var log = new StringBuilder();
 var want = new HashSet<Key>();
 int f = 0, lastRoll = -100, lastTap = -100, step = 0, stepFrames = 0, stuck = 0;
 bool jumped = false, talked = false;
@@ -168,11 +160,7 @@ while (f < maxFrames && step <= route.Count)
         else if (stuck > 40 && f % 30 == 0) Tap(Key.W);
     }
     lastX = pos.X;
-    foreach (var k in want.Except(keys.Held)) log.AppendLine($"{f + 1} key down {k}");
-    foreach (var k in keys.Held.Except(want)) log.AppendLine($"{f + 1} key up {k}");
-    keys.Held.Clear();
-    foreach (var k in want) keys.Held.Add(k);
-    e.Step(1f / 60f);
+    run.Step(want, f);
     f++;
     stepFrames++;
     if (trace && (stepFrames == 0 || f % 15 == 0)) Console.Error.WriteLine($"  f {f} step {step} {string.Join(' ', cmd)} at {hero.Transform.Position} {hero.state} foe {foe?.GameObject.Name} {foe?.CurrentState}");
@@ -185,12 +173,6 @@ foreach (var g in e.Scene.FindAll<Enemy>())
 foreach (var n in e.Scene.FindAll<NPC_Button>())
     Console.Error.WriteLine($"  {n.GameObject.Name} offers {n.isButton} button {n.button?.ActiveInHierarchy} self {n.button?.ActiveSelf} canvas {n.wholeCanvas?.ActiveInHierarchy} at {n.Transform.Position}");
 Console.Error.WriteLine($"end at frame {f}, step {step}/{route.Count}, hero {hero.Transform.Position}, level {hero.currentLevel}, errors {e.BehaviourErrorCount}");
-Console.Write(log.ToString());
+Console.Write(run.Script.ToString());
 return e.BehaviourErrorCount == 0 && step > route.Count ? 0 : 1;
 
-/// <summary>Keys the bot holds this frame.</summary>
-internal sealed class HeldKeys : IInputBackend
-{
-    public readonly HashSet<Key> Held = new();
-    public void Poll(InputFeed feed) { foreach (var k in Held) feed.SetKey(k, true); }
-}

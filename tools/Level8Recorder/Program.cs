@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
+using Lanternvale.Bots;
 using Lanternvale.Platform.Input;
 
 // Plays Level 8 headless on medium, from its start through the fight at the top to the lantern, with a
@@ -14,26 +14,16 @@ int mode = args is ["--mode", var m] && int.TryParse(m, out int parsed) ? parsed
 var hero0 = Level8Hero(mode);
 if (args is ["--save", var dir])
 {
-    Directory.CreateDirectory(dir);
-    SaveSystem.SavePlayer(hero0, dir, Log.Capturing());
+    BotRun.WriteSave(hero0, dir);
     return 0;
 }
-var data = Path.Combine(Path.GetTempPath(), "lanternvale-level8-" + Environment.ProcessId);
-Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(hero0, data, Log.Capturing());
-var root = AppContext.BaseDirectory;
-while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
-if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
-var options = new EngineOptions { Headless = true, DataFolder = data, ScenesFolder = Path.Combine(root, "scenes"), Log = Log.Capturing() };
-options.ComponentAssemblies.Add(typeof(GameAssemblyMarker).Assembly);
-using var e = new Engine(options);
-e.Scenes.LoadNow("Level8");
-var keys = new HeldKeys();
-e.Input.AddBackend(keys);
+using var run = BotRun.Start("Level8", hero0, "level8");
+if (run == null) return 2;
+var e = run.Engine;
+var keys = run.Keys;
 var hero = e.Scene.FindFirst<Playermovement>()!;
 var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
 var lift = e.Scene.Find("Lift")!.GetComponent<LiftScript>()!;
-var log = new StringBuilder();
 var want = new HashSet<Key>();
 int f = 0, lastTap = -100, lastStrike = -100, stuck = 0, deaths = 0;
 float lastX = hero.Transform.Position.X;
@@ -121,11 +111,8 @@ while (f < 40000 && e.Scenes.ActiveSceneName == "Level8")
         else if (stuck > 30 && f % 30 == 0) Tap(Key.W);
     }
     lastX = pos.X;
-    foreach (var k in want.Except(keys.Held)) log.AppendLine($"{f + 1} key down {k}");
-    foreach (var k in keys.Held.Except(want)) log.AppendLine($"{f + 1} key up {k}");
-    keys.Held.Clear(); foreach (var k in want) keys.Held.Add(k);
     float hpBefore = hero.health;
-    e.Step(1f / 60f);
+    run.Step(want, f);
     f++;
     if (e.Scenes.ActiveSceneName != "Level8") break;
     if (hero.health <= 0 && hpBefore > 0) { deaths++; Console.Error.WriteLine($"frame {f}: the hero fell at {pos}"); }
@@ -134,7 +121,7 @@ while (f < 40000 && e.Scenes.ActiveSceneName == "Level8")
     if (f % 600 == 0) Console.Error.WriteLine($"frame {f}: hero {pos} hp {hero.health} quest {active}");
 }
 Console.Error.WriteLine($"end at frame {f} in {e.Scenes.ActiveSceneName}, errors {e.BehaviourErrorCount}, deaths {deaths}");
-Console.Write(log.ToString());
+Console.Write(run.Script.ToString());
 return e.BehaviourErrorCount == 0 && e.Scenes.ActiveSceneName == "Ending" ? 0 : 1;
 
 // The replay's hero: what a player has after seven levels (skills bought along the way), on medium.
@@ -143,9 +130,3 @@ static Playermovement Level8Hero(int mode) => new()
     skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = mode, money = 120, currentLevel = 8, xpLevel = 8,
 };
 
-/// <summary>Keys the bot holds this frame.</summary>
-internal sealed class HeldKeys : IInputBackend
-{
-    public readonly HashSet<Key> Held = new();
-    public void Poll(InputFeed feed) { foreach (var k in Held) feed.SetKey(k, true); }
-}

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
+using Lanternvale.Bots;
 using Lanternvale.Platform.Input;
 
 // Plays a level's main quest line headless, on medium, with a fresh hero, following the route written for
@@ -15,27 +15,16 @@ string level = args[0];
 var hero0 = new Playermovement { gameMode = int.TryParse(Environment.GetEnvironmentVariable("BOT_MODE"), out var mode) ? mode : 1, money = 0 };
 if (args.Length == 3 && args[1] == "--save")
 {
-    Directory.CreateDirectory(args[2]);
-    SaveSystem.SavePlayer(hero0, args[2], Log.Capturing());
+    BotRun.WriteSave(hero0, args[2]);
     return 0;
 }
 var route = Routes.For(level);
 if (route == null) { Console.Error.WriteLine($"no route for {level}"); return 2; }
-var data = Path.Combine(Path.GetTempPath(), "lanternvale-bot-" + Environment.ProcessId);
-Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(hero0, data, Log.Capturing());
-var root = AppContext.BaseDirectory;
-while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
-if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
-var options = new EngineOptions { Headless = true, DataFolder = data, ScenesFolder = Path.Combine(root, "scenes"), Log = Log.Capturing() };
-options.ComponentAssemblies.Add(typeof(GameAssemblyMarker).Assembly);
-using var e = new Engine(options);
-e.Scenes.LoadNow(level);
-var keys = new HeldKeys();
-e.Input.AddBackend(keys);
-var bot = new Bot(e, keys);
+using var run = BotRun.Start(level, hero0, "bot");
+if (run == null) return 2;
+var bot = new Bot(run);
 int code = bot.Play(route);
-Console.Write(bot.Log.ToString());
+Console.Write(run.Script.ToString());
 return code;
 
 /// <summary>One leg of a route: walk towards <see cref="X"/>; done when <see cref="Done"/> holds.</summary>
@@ -93,9 +82,9 @@ internal static class Routes
     ];
 }
 
-internal sealed class Bot(Engine e, HeldKeys keys)
+internal sealed class Bot(BotRun run)
 {
-    public readonly StringBuilder Log = new();
+    private readonly Engine e = run.Engine;
     private readonly HashSet<Key> _want = new();
     private int _f, _lastTap = -100, _stuck, _lastJump = -100, _jumpedAt = -1;
     private float _lastX;
@@ -144,11 +133,7 @@ internal sealed class Bot(Engine e, HeldKeys keys)
             Decide(l, ref pressed);
             if (Environment.GetEnvironmentVariable("BOT_TRACE") == l.Name && _f % 3 == 0)
                 Console.Error.WriteLine($"    {_f} {Hero} {_hero.state} keys {string.Join(",", _want)}");
-            foreach (var k in _want.Except(keys.Held)) Log.AppendLine($"{_f + 1} key down {k}");
-            foreach (var k in keys.Held.Except(_want)) Log.AppendLine($"{_f + 1} key up {k}");
-            keys.Held.Clear();
-            foreach (var k in _want) keys.Held.Add(k);
-            e.Step(1f / 60f);
+            run.Step(_want, _f);
             _f++;
         }
         // A second more at the end, so whatever the end zone starts has begun.
@@ -218,9 +203,3 @@ internal sealed class Bot(Engine e, HeldKeys keys)
 
 }
 
-/// <summary>Keys the bot holds this frame.</summary>
-internal sealed class HeldKeys : IInputBackend
-{
-    public readonly HashSet<Key> Held = new();
-    public void Poll(InputFeed feed) { foreach (var k in Held) feed.SetKey(k, true); }
-}

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
+using Lanternvale.Bots;
 using Lanternvale.Platform.Input;
 
 // Plays one level's main quest line headless, on medium, with the hero a player brings from the level
@@ -24,25 +24,15 @@ float rideFrom = float.NaN;
 var hero0 = BroughtHero(scene);
 if (args.Length == 4 && args[2] == "--save")
 {
-    Directory.CreateDirectory(args[3]);
-    SaveSystem.SavePlayer(hero0, args[3], Log.Capturing());
+    BotRun.WriteSave(hero0, args[3]);
     return 0;
 }
-var data = Path.Combine(Path.GetTempPath(), "lanternvale-record-" + Environment.ProcessId);
-Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(hero0, data, Log.Capturing());
-var root = AppContext.BaseDirectory;
-while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
-if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
-var options = new EngineOptions { Headless = true, DataFolder = data, ScenesFolder = Path.Combine(root, "scenes"), Log = Log.Capturing() };
-options.ComponentAssemblies.Add(typeof(GameAssemblyMarker).Assembly);
-using var e = new Engine(options);
-e.Scenes.LoadNow(scene);
-var keys = new HeldKeys();
-e.Input.AddBackend(keys);
+using var run = BotRun.Start(scene, hero0, "record");
+if (run == null) return 2;
+var e = run.Engine;
+var keys = run.Keys;
 var hero = e.Scene.FindFirst<Playermovement>()!;
 var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
-var log = new StringBuilder();
 var want = new HashSet<Key>();
 int f = 0, lastTap = -100, stuckFrames = 0, after = 0;
 float lastX = hero.Transform.Position.X;
@@ -118,10 +108,7 @@ while (f < 30000)
         else if (stuckFrames > 2 && f % 20 == 0) Tap(Key.W);
     }
     lastX = pos.X;
-    foreach (var k in want.Except(keys.Held)) log.AppendLine($"{f + 1} key down {k}");
-    foreach (var k in keys.Held.Except(want)) log.AppendLine($"{f + 1} key up {k}");
-    keys.Held.Clear(); foreach (var k in want) keys.Held.Add(k);
-    e.Step(1f / 60f);
+    run.Step(want, f);
     f++;
     string q = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
     if (q != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {q} hero {pos} hp {hero.health}"); lastQuest = q; }
@@ -129,7 +116,7 @@ while (f < 30000)
 }
 foreach (var o in e.Scene.AllObjects()) if (o.GetComponent<Enemy>() is { } c) Console.Error.WriteLine($"  {o.Name}: health {c.health}, active {o.ActiveInHierarchy}");
 Console.Error.WriteLine($"end at frame {f}, hero {hero.Transform.Position}, hp {hero.health}, level {hero.currentLevel}, errors {e.BehaviourErrorCount}");
-Console.Write(log.ToString());
+Console.Write(run.Script.ToString());
 return e.BehaviourErrorCount == 0 && after > 0 ? 0 : 1;
 
 // The hero a player brings: Level1's experience spent on a few skills, on medium.
@@ -139,9 +126,3 @@ static Playermovement BroughtHero(string scene)
     return new Playermovement { skillHealth = 10f * (n - 1), skillSword = 2f * (n - 1), skillShield = 0.1f * (n - 1), gameMode = 1, money = 20, currentLevel = n };
 }
 
-/// <summary>Keys the bot holds this frame.</summary>
-internal sealed class HeldKeys : IInputBackend
-{
-    public readonly HashSet<Key> Held = new();
-    public void Poll(InputFeed feed) { foreach (var k in Held) feed.SetKey(k, true); }
-}

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
+using Lanternvale.Bots;
 using Lanternvale.Platform.Input;
 
 // Plays the main quest line of Level1 headless with a seasoned hero (the same save the story test writes)
@@ -21,25 +21,15 @@ var seasoned = medium
     : new Playermovement { skillHealth = 50f, skillSword = 8f, skillShield = 0.4f, gameMode = 0, money = 0 };
 if (args is ["--save", var dir])
 {
-    Directory.CreateDirectory(dir);
-    SaveSystem.SavePlayer(seasoned, dir, Log.Capturing());
+    BotRun.WriteSave(seasoned, dir);
     return 0;
 }
-var data = Path.Combine(Path.GetTempPath(), "lanternvale-story-" + Environment.ProcessId);
-Directory.CreateDirectory(data);
-SaveSystem.SavePlayer(seasoned, data, Log.Capturing());
-var root = AppContext.BaseDirectory;
-while (root != null && !File.Exists(Path.Combine(root, "Lanternvale.slnx"))) root = Path.GetDirectoryName(root);
-if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }
-var options = new EngineOptions { Headless = true, DataFolder = data, ScenesFolder = Path.Combine(root, "scenes"), Log = Log.Capturing() };
-options.ComponentAssemblies.Add(typeof(GameAssemblyMarker).Assembly);
-using var e = new Engine(options);
-e.Scenes.LoadNow("Level1");
-var keys = new HeldKeys();
-e.Input.AddBackend(keys);
+using var run = BotRun.Start("Level1", seasoned, "story");
+if (run == null) return 2;
+var e = run.Engine;
+var keys = run.Keys;
 var hero = e.Scene.FindFirst<Playermovement>()!;
 var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
-var log = new StringBuilder();
 var want = new HashSet<Key>();
 int done = 0, f = 0, lastTap = -100, stuckFrames = 0;
 float lastX = hero.Transform.Position.X;
@@ -92,10 +82,7 @@ while (f < 20000)
         else if (stuckFrames > 40 && f % 30 == 0) Tap(Key.W);
     }
     lastX = pos.X;
-    foreach (var k in want.Except(keys.Held)) log.AppendLine($"{f + 1} key down {k}");
-    foreach (var k in keys.Held.Except(want)) log.AppendLine($"{f + 1} key up {k}");
-    keys.Held.Clear(); foreach (var k in want) keys.Held.Add(k);
-    e.Step(1f / 60f);
+    run.Step(want, f);
     f++;
     string q = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
     if (q != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {q} hero {pos} hp {hero.health}"); lastQuest = q; }
@@ -103,12 +90,6 @@ while (f < 20000)
     if (Array.IndexOf(main.activeQuestList, true) < 0 && done++ > 90) break;
 }
 Console.Error.WriteLine($"end at frame {f}, hero {hero.Transform.Position}, errors {e.BehaviourErrorCount}");
-Console.Write(log.ToString());
+Console.Write(run.Script.ToString());
 return e.BehaviourErrorCount == 0 && done > 0 ? 0 : 1;
 
-/// <summary>Keys the bot holds this frame.</summary>
-internal sealed class HeldKeys : IInputBackend
-{
-    public readonly HashSet<Key> Held = new();
-    public void Poll(InputFeed feed) { foreach (var k in Held) feed.SetKey(k, true); }
-}
