@@ -27,6 +27,15 @@ internal sealed class BotRun : IDisposable
 
     private BotRun(Engine engine) { Engine = engine; }
 
+    /// <summary>The level's hero.</summary>
+    public Playermovement Hero => Engine.Scene.FindFirst<Playermovement>()!;
+
+    /// <summary>The level's main quest line.</summary>
+    public MainQuest_Collector MainQuests => Engine.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+
+    /// <summary>The main quests as a string of 1 (active) and 0, for the bots' progress lines.</summary>
+    public string QuestFlags() => string.Concat(MainQuests.activeQuestList.Select(b => b ? "1" : "0"));
+
     /// <summary>The repository's root folder (the one holding the solution), or null outside it.</summary>
     public static string? RepositoryRoot()
     {

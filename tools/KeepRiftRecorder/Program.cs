@@ -41,8 +41,8 @@ using var run = BotRun.Start(level, seasoned, "route");
 if (run == null) return 2;
 var e = run.Engine;
 var keys = run.Keys;
-var hero = e.Scene.FindFirst<Playermovement>()!;
-var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+var hero = run.Hero;
+var main = run.MainQuests;
 var want = new HashSet<Key>();
 int f = 0, lastRoll = -100, lastTap = -100, step = 0, stepFrames = 0, stuck = 0;
 bool jumped = false, talked = false;
@@ -164,7 +164,7 @@ while (f < maxFrames && step <= route.Count)
     f++;
     stepFrames++;
     if (trace && (stepFrames == 0 || f % 15 == 0)) Console.Error.WriteLine($"  f {f} step {step} {string.Join(' ', cmd)} at {hero.Transform.Position} {hero.state} foe {foe?.GameObject.Name} {foe?.CurrentState}");
-    string qs = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
+    string qs = run.QuestFlags();
     if (qs != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {qs} hero {hero.Transform.Position} hp {hero.health}"); lastQuest = qs; }
     if (f % 600 == 0) Console.Error.WriteLine($"frame {f}: step {step} {string.Join(' ', cmd)} hero {hero.Transform.Position} hp {hero.health}");
 }

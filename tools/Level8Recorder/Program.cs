@@ -21,8 +21,8 @@ using var run = BotRun.Start("Level8", hero0, "level8");
 if (run == null) return 2;
 var e = run.Engine;
 var keys = run.Keys;
-var hero = e.Scene.FindFirst<Playermovement>()!;
-var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+var hero = run.Hero;
+var main = run.MainQuests;
 var lift = e.Scene.Find("Lift")!.GetComponent<LiftScript>()!;
 var want = new HashSet<Key>();
 int f = 0, lastTap = -100, lastStrike = -100, stuck = 0, deaths = 0;
@@ -116,7 +116,7 @@ while (f < 40000 && e.Scenes.ActiveSceneName == "Level8")
     f++;
     if (e.Scenes.ActiveSceneName != "Level8") break;
     if (hero.health <= 0 && hpBefore > 0) { deaths++; Console.Error.WriteLine($"frame {f}: the hero fell at {pos}"); }
-    string q = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
+    string q = run.QuestFlags();
     if (q != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {q} hero {pos} hp {hero.health}"); lastQuest = q; }
     if (f % 600 == 0) Console.Error.WriteLine($"frame {f}: hero {pos} hp {hero.health} quest {active}");
 }

@@ -31,8 +31,8 @@ using var run = BotRun.Start(scene, hero0, "record");
 if (run == null) return 2;
 var e = run.Engine;
 var keys = run.Keys;
-var hero = e.Scene.FindFirst<Playermovement>()!;
-var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+var hero = run.Hero;
+var main = run.MainQuests;
 var want = new HashSet<Key>();
 int f = 0, lastTap = -100, stuckFrames = 0, after = 0;
 float lastX = hero.Transform.Position.X;
@@ -110,7 +110,7 @@ while (f < 30000)
     lastX = pos.X;
     run.Step(want, f);
     f++;
-    string q = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
+    string q = run.QuestFlags();
     if (q != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {q} hero {pos} hp {hero.health}"); lastQuest = q; }
     if (hero.skillUI != null && hero.skillUI.ActiveSelf && after++ > 30) break;
 }

@@ -28,8 +28,8 @@ using var run = BotRun.Start("Level1", seasoned, "story");
 if (run == null) return 2;
 var e = run.Engine;
 var keys = run.Keys;
-var hero = e.Scene.FindFirst<Playermovement>()!;
-var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
+var hero = run.Hero;
+var main = run.MainQuests;
 var want = new HashSet<Key>();
 int done = 0, f = 0, lastTap = -100, stuckFrames = 0;
 float lastX = hero.Transform.Position.X;
@@ -84,7 +84,7 @@ while (f < 20000)
     lastX = pos.X;
     run.Step(want, f);
     f++;
-    string q = string.Concat(main.activeQuestList.Select(b => b ? "1" : "0"));
+    string q = run.QuestFlags();
     if (q != lastQuest) { Console.Error.WriteLine($"frame {f}: quests {q} hero {pos} hp {hero.health}"); lastQuest = q; }
     // Every quest done: a second and a half more, so the hero reaches the level's end zone.
     if (Array.IndexOf(main.activeQuestList, true) < 0 && done++ > 90) break;
