@@ -222,7 +222,10 @@ def objects():
         point(16, "Lift", "Lift", 6.5, C - 0.25),
         rect(17, "DownLevel", "", 6, C - 0.7, 1, 0.25, [prop("tag", "DownLevel")]),
         rect(18, "UpLevel", "", 6, D + 0.05, 1, 0.2, [prop("tag", "UpLevel")]),
-        rect(19, "LiftCall", "LiftCallArea", 4.5, C, 4, 13),
+        # A floor under the lift's shaft, so a hero waiting below the deck is never pressed out of the tower.
+        rect(40, "ShaftFloor", "Wall", 4.5, C - 1.5, 4, 1),
+        # The call area reaches onto the landings on both sides of the shaft.
+        rect(19, "LiftCall", "LiftCallArea", 2.5, C, 8, 13),
         point(20, "StarDoorArea", "QuestArea", 10.5, D, [prop("QuestActiveColliderScript.compNum", 4),
                                                              prop("QuestActiveColliderScript.nextNum", 5)]),
         # The star room: from the wizard's entry (x 12) along the floor, up the far ledge and back along the
@@ -252,7 +255,7 @@ def objects():
         {"type": "objectgroup", "id": 11, "name": "Objects", "objects": objs, "opacity": 1, "visible": True, "x": 0, "y": 0},
         {"type": "objectgroup", "id": 12, "name": "RespawnPoints", "objects": respawns, "opacity": 1, "visible": True,
          "x": 0, "y": 0, "properties": [prop("group", True)]},
-    ], 40
+    ], 41
 
 
 def main():
