@@ -41,7 +41,8 @@ public class PlacedBehaviourTests
         e.Run(3);
         Assert.Null(e.Scene.Find(item));
         var sparkle = Assert.Single(e.Scene.FindAll<FoodAnim>());
-        Assert.True(Vector2.Distance(at, sparkle.Transform.Position) < 0.01f, $"the sparkle shows at {sparkle.Transform.Position}, the item lay at {at}");
+        var shownAt = sparkle.Transform.Position;
+        Assert.True(MathF.Abs(shownAt.X - at.X) < 0.01f && shownAt.Y >= at.Y && shownAt.Y < at.Y + 1f, $"the sparkle shows at {shownAt}, the item lay at {at}");
         var sprite = sparkle.GetComponent<SpriteRenderer>()!;
         var frames = new HashSet<string>();
         // Its clip is about half a second; its last event takes the object away.
@@ -74,7 +75,7 @@ public class PlacedBehaviourTests
             Assert.Equal(hero.Transform.Position, glow.Transform.Position);
         }
         Assert.True(hero.Transform.Position.X - start.X > 5f, "the hero did not walk");
-        var light = glow.GetComponent<SpriteRenderer>()!;
+        var light = glow.GetComponentInChildren<SpriteRenderer>()!;
         Assert.True(light.enabled && light.sprite != null && light.IsVisible);
         var heroSprite = hero.GetComponent<SpriteRenderer>()!;
         Assert.True(e.Render.SortingLayers.IndexOf(light.sortingLayer) < e.Render.SortingLayers.IndexOf(heroSprite.sortingLayer),

@@ -158,6 +158,17 @@ def prop_sprite(name, c, r, sprite, sorting=None):
     return point(oid(), name, "Prop", x, y, props)
 
 
+def mark_columns(columns, centre=166, reach=13, step=3):
+    """Where a stage's warning marks stand: over a foe that comes out in view of the hero at the stage's
+    start, else at the view's edge on the foe's side, the farther foe's mark further out."""
+    marks = list(columns)
+    for side in (1, -1):
+        far = sorted((i for i, c in enumerate(columns) if (c - centre) * side > reach), key=lambda i: abs(columns[i] - centre))
+        for k, i in enumerate(far):
+            marks[i] = centre + side * (reach + step * k)
+    return marks
+
+
 def pickup(name, c, r, row, kind, sprite):
     x, y = at(c, r, 10)
     return point(oid(), name, "Pickup", x, y, [prop("ItemPickup.z", row), prop("ItemPickup.x", kind), prop("SpriteRenderer.sprite", sprite)])
@@ -309,7 +320,7 @@ def build():
         # The marks blink and go out by themselves; the switch shows them again each time the tell is
         # switched on (a fall at the summit switches it on again).
         warning = thought(name + "Thought", 160, 16, line, w=62, h=10)
-        marks = [point(oid(), f"{name}Mark{i}", "TellMark", *at(c, 13), []) for i, (_, _, c) in enumerate(foes)]
+        marks = [point(oid(), f"{name}Mark{i}", "TellMark", *at(c, 13), []) for i, c in enumerate(mark_columns([c for _, _, c in foes]))]
         tell = object_layer(lid + 1, name + "Tell", [
             warning,
             *marks,

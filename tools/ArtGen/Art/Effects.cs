@@ -231,7 +231,7 @@ public static class Effects
             return c;
         }
         // Each twinkle: start x, how fast it climbs, the frame it goes out after.
-        (int x, int y0, int rise, int last)[] twinkles = [(C, C, 3, 6), (C - 8, C + 2, 2, 4), (C + 8, C + 1, 2, 5), (C - 4, C - 3, 3, 3), (C + 4, C - 2, 3, 6)];
+        (int x, int y0, int rise, int last)[] twinkles = [(C, C, 4, 6), (C - 8, C + 2, 3, 4), (C + 8, C + 1, 3, 5), (C - 4, C - 3, 4, 3), (C + 4, C - 2, 4, 6)];
         foreach (var (x, y0, rise, last) in twinkles)
         {
             if (f > last) continue;
@@ -247,7 +247,7 @@ public static class Effects
     {
         var c = new Canvas(size, size);
         float r = size / 2f;
-        byte[] alphas = [0, 22, 40, 58, 76];
+        byte[] alphas = [0, 24, 44, 64, 84];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
