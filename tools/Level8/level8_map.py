@@ -356,7 +356,7 @@ def build():
         respawn("Watch", 92.5, 22, ["RedCapWatch"]),
         respawn("Tower", 107, 35, ["GuardTower", "RedCapGallery", "GuardGallery"]),
         # After a fall at the summit the stage's tell is switched on again with its foes, so its marks show
-        # once more where they come back.
+        # once more on the side they come back from.
         respawn("Summit1", 166, 16, stage_creatures["Stage1"] + ["Stage1Tell"]),
         respawn("Summit2", 166, 16, stage_creatures["Stage2"] + ["Stage2Tell"]),
         respawn("Summit3", 166, 16, ["Guard3", "Stage3Tell"]),
