@@ -8,16 +8,7 @@ namespace Lanternvale.Tests;
 public class BehaviourUseTests
 {
     // Behaviours that wait for a level or menu still to be made, each with what it waits for.
-    private static readonly Dictionary<string, string> Waiting = new(StringComparer.Ordinal)
-    {
-        ["cameraControler"] = "no object has to follow the hero yet: the rain fills the view by itself and sounds are not placed in space",
-        ["Enemy_CutScene"] = "a cut scene with enemies of its own; the story's cut scenes have talks only",
-        ["FoodAnim"] = "a food pick-up's own effect; pick-ups vanish at once",
-        ["ObjectActivatorAtStart"] = "an object that switches others on each time it is enabled; levels switch theirs by quests",
-        ["DeactivateThisScript"] = "an effect whose animation switches it off; effects end by their lifetime",
-        ["BackButton"] = "a small notice with its own close button; the menu's notices close by themselves",
-        ["loop"] = "a backdrop that only names its layers at start-up; every level's backdrop tiles itself",
-    };
+    private static readonly Dictionary<string, string> Waiting = new(StringComparer.Ordinal);
 
     private static HashSet<string> UsedTypes()
     {

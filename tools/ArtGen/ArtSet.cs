@@ -38,6 +38,7 @@ public sealed class ArtSet
         set.Atlases.Add(guard);
         set.Events["guard"] = guardEvents;
         set.Atlases.Add(Effects.Build());
+        set.Backgrounds.Add(("fx_glow", Effects.Glow()));
         set.Atlases.Add(Village.Build());
         set.Atlases.Add(Props.Build());
         set.Atlases.Add(Buildings.Build());

@@ -158,6 +158,17 @@ def prop_sprite(name, c, r, sprite, sorting=None):
     return point(oid(), name, "Prop", x, y, props)
 
 
+def mark_columns(columns, centre=166, reach=13, step=3):
+    """Where a stage's warning marks stand: over a foe that comes out in view of the hero at the stage's
+    start, else at the view's edge on the foe's side, the farther foe's mark further out."""
+    marks = list(columns)
+    for side in (1, -1):
+        far = sorted((i for i, c in enumerate(columns) if (c - centre) * side > reach), key=lambda i: abs(columns[i] - centre))
+        for k, i in enumerate(far):
+            marks[i] = centre + side * (reach + step * k)
+    return marks
+
+
 def pickup(name, c, r, row, kind, sprite):
     x, y = at(c, r, 10)
     return point(oid(), name, "Pickup", x, y, [prop("ItemPickup.z", row), prop("ItemPickup.x", kind), prop("SpriteRenderer.sprite", sprite)])
@@ -306,9 +317,15 @@ def build():
                 o = creature(fname, cls, c, 16, visible=False, face_left=fname != "Guard3")
             foe_objs.append(o)
         stage_creatures[name] = [f[0] for f in foes]
+        # The marks blink and go out by themselves; the switch shows them again each time the tell is
+        # switched on (a fall at the summit switches it on again).
+        warning = thought(name + "Thought", 160, 16, line, w=62, h=10)
+        marks = [point(oid(), f"{name}Mark{i}", "TellMark", *at(c, 13), []) for i, c in enumerate(mark_columns([c for _, _, c in foes]))]
         tell = object_layer(lid + 1, name + "Tell", [
-            thought(name + "Thought", 160, 16, line, w=62, h=10),
-            *[prop_sprite(f"{name}Mark{i}", c, 13, "art/effects.json#alert", "Effects") for i, (_, _, c) in enumerate(foes)],
+            warning,
+            *marks,
+            point(oid(), name + "Marks", "TellMarks", 166 * T, 13 * T, [
+                prop("ObjectActivatorAtStart.gameObjectCollector", json.dumps([f"/{name}Tell/{m['name']}" for m in marks]))]),
         ], [prop("group", True)])
         tell["visible"] = False
         stage = point(oid(), name + "Fight", "FightStage", 166 * T, 16 * T, [
@@ -338,9 +355,11 @@ def build():
         respawn("Cliff", 61, 31, ["Snapper", "PlantCliff"]),
         respawn("Watch", 92.5, 22, ["RedCapWatch"]),
         respawn("Tower", 107, 35, ["GuardTower", "RedCapGallery", "GuardGallery"]),
-        respawn("Summit1", 166, 16, stage_creatures["Stage1"]),
-        respawn("Summit2", 166, 16, stage_creatures["Stage2"]),
-        respawn("Summit3", 166, 16, ["Guard3"]),
+        # After a fall at the summit the stage's tell is switched on again with its foes, so its marks show
+        # once more on the side they come back from.
+        respawn("Summit1", 166, 16, stage_creatures["Stage1"] + ["Stage1Tell"]),
+        respawn("Summit2", 166, 16, stage_creatures["Stage2"] + ["Stage2Tell"]),
+        respawn("Summit3", 166, 16, ["Guard3", "Stage3Tell"]),
     ]
     # The backdrop: Tiled's repeating image layers, the farther the slower across and, gently, upwards, with
     # the pictures centred on the view at the middle of the climb (the map's parallax origin).

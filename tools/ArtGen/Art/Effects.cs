@@ -20,6 +20,7 @@ public static class Effects
         a.Add("treasureBag", Enumerable.Range(0, 8).Select(i => (Bag(i), 90)), once: true);
         a.Add("coin", Enumerable.Range(0, 8).Select(i => (Coin(i), 80)));
         a.Add("hitSpark", Enumerable.Range(0, 4).Select(i => (HitSpark(i), 50)), once: true);
+        a.Add("pickupSparkle", Enumerable.Range(0, 7).Select(i => (PickupSparkle(i), i == 0 ? 50 : 80)), once: true);
         return a;
     }
 
@@ -219,6 +220,48 @@ public static class Effects
         if (f < 3) Sparks(c, C, C, 8 - f * 2, 0xF00u + (uint)f);
         return c;
     }
+
+    /// <summary>A flash where an item lay, then twinkles that rise and go out one after another.</summary>
+    private static Canvas PickupSparkle(int f)
+    {
+        var c = new Canvas(Cell, Cell);
+        if (f == 0)
+        {
+            Twinkle(c, C, C, true);
+            return c;
+        }
+        // Each twinkle: start x, how fast it climbs, the frame it goes out after.
+        (int x, int y0, int rise, int last)[] twinkles = [(C, C, 4, 6), (C - 8, C + 2, 3, 4), (C + 8, C + 1, 3, 5), (C - 4, C - 3, 4, 3), (C + 4, C - 2, 4, 6)];
+        foreach (var (x, y0, rise, last) in twinkles)
+        {
+            if (f > last) continue;
+            int y = y0 - rise * f;
+            if (f < last - 1) Twinkle(c, x, y, f < 3);
+            else c[x, y] = f == last ? Pal.Gold2 : Pal.Cream;
+        }
+        return c;
+    }
+
+    /// <summary>A warm pool of light, brightest in the middle, in four dithered steps that fade to nothing.</summary>
+    public static Canvas Glow(int size = 160)
+    {
+        var c = new Canvas(size, size);
+        float r = size / 2f;
+        byte[] alphas = [0, 24, 44, 64, 84];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                if (d >= 1f) continue;
+                // The steps' edges are dithered, so the rings read as light and not as bands.
+                float level = (1f - d) * 4f + (Dither[y % 4, x % 4] / 16f - 0.5f) * 0.6f;
+                int band = Math.Clamp((int)MathF.Ceiling(level), 0, 4);
+                if (band > 0) c[x, y] = (band >= 3 ? Pal.Gold2 : Pal.Orange).WithAlpha(alphas[band]);
+            }
+        return c;
+    }
+
+    private static readonly int[,] Dither = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
 
     /// <summary>A cluster of round dust puffs sitting on the ground row gy.</summary>
     public static void DustPuff(Canvas c, int cx, int gy, int size, uint seed, float fade = 0)
