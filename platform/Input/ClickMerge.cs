@@ -63,7 +63,7 @@ public sealed class ClickMerge
         if (released)
         {
             if (_pending > 0) _pending--;
-            else _credit = true;
+            else _credit = _hookDown;
         }
         if (down == _hookDown)
         {
