@@ -22,6 +22,7 @@ internal abstract class ClickHook : IDisposable
         else if (OperatingSystem.IsLinux()) hook = XInputClickHook.Open(out why);
         else why = "this system has no hook of ours";
         if (hook == null) log.Info($"Quick clicks: off ({why}); clicks come from the window library alone");
+        else log.Info($"Quick clicks: on ({hook.Source})");
         return hook;
     }
 
@@ -30,6 +31,9 @@ internal abstract class ClickHook : IDisposable
     /// <paramref name="ours"/> says whether a press now belongs to our window (it has focus and the pointer is in it).
     /// </summary>
     public abstract void Drain(ClickMerge merge, bool ours);
+
+    /// <summary>Where the hook's events come from, for the log.</summary>
+    public abstract string Source { get; }
 
     public abstract void Dispose();
 }
@@ -46,7 +50,7 @@ internal sealed class XInputClickHook : ClickHook
     private readonly int _opcode;
     private readonly IntPtr _event;
     private readonly byte[] _map = new byte[256];
-    private readonly int _mapLength;
+    private int _mapLength;
 
     private XInputClickHook(IntPtr display, int opcode)
     {
@@ -54,6 +58,20 @@ internal sealed class XInputClickHook : ClickHook
         _opcode = opcode;
         _event = Marshal.AllocHGlobal(XEventSize);
         _mapLength = XGetPointerMapping(display, _map, _map.Length);
+        // Every call a click makes, made once now (on an empty event, which they leave alone), so the
+        // first click of a run builds no call stubs mid-frame.
+        for (int i = 0; i < XEventSize; i += 8) Marshal.WriteInt64(_event, i, 0);
+        Marshal.WriteInt32(_event, 0, ClientMessage);
+        XPutBackEvent(display, _event);
+        var warm = new ClickMerge();
+        Drain(warm, true);
+        warm.Press(true);
+        warm.Release();
+        warm.Resolve(false, false);
+        warm.Resolve(false, false);
+        Logical(1);
+        XGetEventData(display, _event);
+        XFreeEventData(display, _event);
     }
 
     public static XInputClickHook? Open(out string? why)
@@ -106,6 +124,8 @@ internal sealed class XInputClickHook : ClickHook
         }
     }
 
+    public override string Source => "XInput2 raw button events";
+
     public override void Drain(ClickMerge merge, bool ours)
     {
         if (_display == IntPtr.Zero) return;
@@ -113,10 +133,17 @@ internal sealed class XInputClickHook : ClickHook
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
+            int kind = Marshal.ReadInt32(_event, 0);
+            // The player swapped the buttons (a left-handed mouse) while the game ran.
+            if (kind == MappingNotify && Marshal.ReadInt32(_event, 40) == MappingPointer)
+            {
+                _mapLength = XGetPointerMapping(_display, _map, _map.Length);
+                continue;
+            }
+            if (kind != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
             int type = Marshal.ReadInt32(_event, 36);
             if (type != XI_RawButtonPress && type != XI_RawButtonRelease) continue;
-            if (!XGetEventData(_display, _event)) continue;
+            if (XGetEventData(_display, _event) == 0) continue;
             var data = Marshal.ReadIntPtr(_event, 48);
             int button = data == IntPtr.Zero ? 0 : Marshal.ReadInt32(data, 56);
             XFreeEventData(_display, _event);
@@ -139,7 +166,7 @@ internal sealed class XInputClickHook : ClickHook
         Marshal.FreeHGlobal(_event);
     }
 
-    private const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
+    private const int ClientMessage = 33, MappingNotify = 34, MappingPointer = 2, GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
     // XEvent is a union of 24 longs; a generic event's cookie: type, serial, send_event, display,
     // extension (32), evtype (36), cookie (40), data (48). The raw event's button is at 56.
     private const int XEventSize = 24 * 8;
@@ -149,14 +176,13 @@ internal sealed class XInputClickHook : ClickHook
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XPending(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XNextEvent(IntPtr display, IntPtr ev);
+    [DllImport("libX11.so.6")] private static extern int XPutBackEvent(IntPtr display, IntPtr ev);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XGetPointerMapping(IntPtr display, byte[] map, int count);
     [DllImport("libX11.so.6")]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport("libX11.so.6")]
-    [return: MarshalAs(UnmanagedType.Bool)]
-    private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
+    [DllImport("libX11.so.6")] private static extern int XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, IntPtr window, IntPtr masks, int count);
@@ -206,6 +232,8 @@ internal sealed unsafe class WindowsClickHook : ClickHook
         }
         return CallNextHookEx(IntPtr.Zero, code, removed, msg);
     }
+
+    public override string Source => "a message hook on the window's thread";
 
     public override void Drain(ClickMerge merge, bool ours)
     {

@@ -47,7 +47,7 @@ public sealed class QuickClickWindowTests
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.True(clicked, "the game ended before the click could be made");
         var log = File.ReadAllText(Path.Combine(data, "Lanternvale.log"));
-        Assert.DoesNotContain("Quick clicks: off", log);
+        Assert.Contains("Quick clicks: on", log);
 
         // The settings page's dark panel covers this part of the picture; the menu shows sky and mountains there.
         var (w, h, px) = RenderFixtures.ReadPng(shot);
