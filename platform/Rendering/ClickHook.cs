@@ -86,17 +86,18 @@ internal sealed class XInputClickHook : ClickHook
         }
         if (d == IntPtr.Zero)
         {
-            why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                ? "no X display; a Wayland session without XWayland is not watched"
-                : "the X display does not answer";
+            why = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "the X display does not answer"
+                : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "a Wayland session without XWayland"
+                : "no X display";
             return null;
         }
+        // Errors on this connection say nothing of our window.
         XDisplayCheck.IgnoreErrorsOf(d);
         try
         {
-            if (!XQueryExtension(d, "XInputExtension", out int opcode, out _, out _)) { why = "the X server has no XInput extension"; XCloseDisplay(d); return null; }
+            if (!XQueryExtension(d, "XInputExtension", out int opcode, out _, out _)) return Fail(d, "the X server has no XInput extension", out why);
             int major = 2, minor = 2;
-            if (XIQueryVersion(d, ref major, ref minor) != 0 || major < 2) { why = "the X server's XInput is older than 2"; XCloseDisplay(d); return null; }
+            if (XIQueryVersion(d, ref major, ref minor) != 0 || major < 2) return Fail(d, "the X server's XInput is older than 2", out why);
             var root = XDefaultRootWindow(d);
             var mask = Marshal.AllocHGlobal(4);
             var masks = Marshal.AllocHGlobal(16);
@@ -118,10 +119,16 @@ internal sealed class XInputClickHook : ClickHook
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            why = "the XInput library (libXi.so.6) is missing";
-            XCloseDisplay(d);
-            return null;
+            return Fail(d, "the XInput library (libXi.so.6) is missing", out why);
         }
+    }
+
+    private static XInputClickHook? Fail(IntPtr display, string problem, out string why)
+    {
+        why = problem;
+        XCloseDisplay(display);
+        XDisplayCheck.IgnoreErrorsOf(IntPtr.Zero);
+        return null;
     }
 
     public override string Source => "XInput2 raw button events";
