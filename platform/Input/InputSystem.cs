@@ -35,8 +35,12 @@ public sealed class InputSystem
     {
         public int Id;
         public Vector2 Position;
-        public bool WasDown, Down, Tap, Seen, Pressed, Released;
+        public bool WasDown, Down, Seen, Pressed, Released;
+        // Clicks fed this frame, clicks still to show (one a frame), and a hold that waits behind them.
+        public int Taps, Carried;
+        public bool HoldLater;
     }
+    private const int MaxCarriedTaps = 3;
     private readonly List<PointerSlot> _slots = new();
     private readonly List<PointerState> _pointers = new();
 
@@ -231,10 +235,12 @@ public sealed class InputSystem
         {
             var s = _slots[i];
             // A touch that ended last frame is gone now; the mouse stays while it is reported.
-            if (!s.Down && !s.Seen) continue;
-            if (!s.Down && s.Id != PointerState.MouseId) continue;
+            bool waiting = s.Carried > 0 || s.HoldLater;
+            if (!s.Down && !s.Seen && !waiting) continue;
+            if (!s.Down && s.Id != PointerState.MouseId && !waiting) continue;
             s.WasDown = s.Down;
-            s.Down = s.Tap = s.Seen = s.Pressed = s.Released = false;
+            s.Down = s.Seen = s.Pressed = s.Released = false;
+            s.Taps = 0;
             _slots[kept++] = s;
         }
         _slots.RemoveRange(kept, _slots.Count - kept);
@@ -250,14 +256,14 @@ public sealed class InputSystem
             s.Seen = true;
             s.Position = position;
             s.Down |= down;
-            s.Tap |= tap;
+            if (tap && s.Taps <= MaxCarriedTaps) s.Taps++;
             _slots[i] = s;
             return;
         }
         // A touch reported up that never was down is nothing; the mouse always counts (hover).
         if (!down && !tap && id != PointerState.MouseId) return;
         if (_slots.Count >= 32) return;
-        _slots.Add(new PointerSlot { Id = id, Position = position, Down = down, Tap = tap, Seen = true });
+        _slots.Add(new PointerSlot { Id = id, Position = position, Down = down, Taps = tap ? 1 : 0, Seen = true });
     }
 
     private void FinishPointers()
@@ -266,12 +272,41 @@ public sealed class InputSystem
         for (int i = 0; i < _slots.Count; i++)
         {
             var s = _slots[i];
-            if (!s.Seen && !s.WasDown) continue;
-            s.Pressed = s.Down && !s.WasDown || s.Tap && !s.WasDown;
-            s.Released = !s.Down && s.WasDown || s.Tap && !s.Down;
+            if (!s.Seen && !s.WasDown && s.Carried == 0 && !s.HoldLater) continue;
+            ShowOneChange(ref s);
             _slots[i] = s;
             _pointers.Add(new PointerState(s.Id, s.Position, s.Down, s.Pressed, s.Released));
         }
+    }
+
+    // A pointer shows one change a frame: a hold goes on, begins or ends, or a click (pressed and released
+    // at once). Clicks beyond one, and a hold that began after them, follow on the next frames, so two
+    // clicks between two frames are two clicks and their order stays.
+    private static void ShowOneChange(ref PointerSlot s)
+    {
+        int taps = Math.Min(s.Taps + s.Carried, MaxCarriedTaps + 1);
+        // A hold that waited behind clicks and has ended since is one more click.
+        if (s.HoldLater && !s.Down && taps <= MaxCarriedTaps) taps++;
+        bool held = s.Down;
+        s.Carried = 0;
+        s.HoldLater = false;
+        s.Pressed = s.Released = false;
+        if (s.WasDown && held && taps == 0) s.Down = true;
+        else if (s.WasDown)
+        {
+            s.Released = true;
+            s.Down = false;
+            s.Carried = taps;
+            s.HoldLater = held;
+        }
+        else if (taps > 0)
+        {
+            s.Pressed = s.Released = true;
+            s.Down = false;
+            s.Carried = taps - 1;
+            s.HoldLater = held;
+        }
+        else if (held) s.Pressed = s.Down = true;
     }
 
     internal void FeedPad(int pad) { if ((uint)pad < MaxGamepads) _padReported[pad] = true; }

@@ -9,8 +9,15 @@ namespace Lanternvale.Platform.Rendering;
 /// The window's input for the input layer: keyboard, the mouse (pointer -1, down while its left button
 /// is held), touch points, and up to four game pads, read from raylib once per frame.
 /// </summary>
-internal sealed class RaylibInput : IInputBackend
+internal sealed class RaylibInput : IInputBackend, IDisposable
 {
+    private readonly ClickHook? _clicks;
+    private readonly ClickMerge _merge = new();
+
+    public RaylibInput(ClickHook? clicks) { _clicks = clicks; }
+
+    public void Dispose() => _clicks?.Dispose();
+
     private static readonly (RL.KeyboardKey rl, Key key)[] Keys = BuildKeys();
 
     private static readonly (RL.GamepadButton rl, GamepadButton button)[] Buttons =
@@ -62,6 +69,9 @@ internal sealed class RaylibInput : IInputBackend
         return codes;
     }
 
+    private static bool Inside(System.Numerics.Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X < RL.Raylib.GetScreenWidth() && p.Y < RL.Raylib.GetScreenHeight();
+
     public void Poll(InputFeed feed)
     {
         foreach (var (rl, key) in Keys)
@@ -75,9 +85,15 @@ internal sealed class RaylibInput : IInputBackend
             if (ByCode.TryGetValue(code, out var pressed)) feed.PressKey(pressed);
 
         var mouse = RL.Raylib.GetMousePosition();
-        if (RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left)) feed.SetPointer(PointerState.MouseId, mouse, true);
-        else if (RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left)) feed.TapPointer(PointerState.MouseId, mouse);
-        else feed.SetPointer(PointerState.MouseId, mouse, false);
+        bool down = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        feed.SetPointer(PointerState.MouseId, mouse, down);
+        if (_clicks != null)
+        {
+            // Clicks the library's state could not show (pressed and let go between two polls), at the pointer.
+            _clicks.Drain(_merge, RL.Raylib.IsWindowFocused() && RL.Raylib.IsCursorOnScreen() && Inside(mouse));
+            int add = _merge.Resolve(down, RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left));
+            for (int i = 0; i < add; i++) feed.TapPointer(PointerState.MouseId, mouse);
+        }
 
         // Touch points; the desktop library mirrors the mouse as touch 0, which the mouse already reports.
         int touches = RL.Raylib.GetTouchPointCount();
@@ -109,9 +125,9 @@ internal static class InputHookup
 {
     private static readonly Dictionary<Engine, RaylibInput> Attached = new();
 
-    public static void Attach(Engine engine, GameWindow window)
+    public static unsafe void Attach(Engine engine, GameWindow window)
     {
-        var input = new RaylibInput();
+        var input = new RaylibInput(ClickHook.Open(engine.Log, (IntPtr)RL.Raylib.GetWindowHandle()));
         Attached[engine] = input;
         engine.Input.AddBackend(input);
     }
@@ -120,5 +136,6 @@ internal static class InputHookup
     {
         if (!Attached.Remove(engine, out var input)) return;
         engine.Input.RemoveBackend(input);
+        input.Dispose();
     }
 }
