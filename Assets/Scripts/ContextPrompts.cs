@@ -222,7 +222,7 @@ public class ContextPrompts : Behaviour
     }
 
     /// <summary>Sizes a talk's box for a whole line and its speaker at the text size; returns the box's size in its own units.</summary>
-    public Vector2 FitTalkBox(NPC_Button t, string name, string line, float pxPerCanvas, float windowScale, float canvasWidth)
+    public Vector2 FitTalkBox(NPC_Button t, string name, string line, float pxPerCanvas, float windowScale, float canvasWidth, bool screenWide = false)
     {
         var rt = t.dialogueBox?.GetComponent<RectTransform>();
         if (rt == null) return Vector2.Zero;
@@ -235,7 +235,8 @@ public class ContextPrompts : Behaviour
 
         // Picture pixels per box unit; measured a little narrower than drawn, so a rounding never wraps one more line.
         float u = pxPerCanvas * talkBoxScale;
-        float w = MathF.Min(BoxW * factor, MathF.Max(BoxW, canvasWidth / talkBoxScale - 80f));
+        float widest = MathF.Max(BoxW, canvasWidth / talkBoxScale - 80f);
+        float w = screenWide ? widest : MathF.Min(BoxW * factor, widest);
         float textW = w - TextLeft - TextRight;
         float nameH = p.NameText.MeasureHeight(name, textW * u - 0.5f, pxPerCanvas, windowScale, out _) / u + 2f;
         float lineH = p.LineText.MeasureHeight(line, textW * u - 0.5f, pxPerCanvas, windowScale, out _) / u + 2f;
@@ -291,7 +292,7 @@ public class ContextPrompts : Behaviour
             var lo = (cam.WorldToScreenPoint(hb.Min - new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
             var hi = (cam.WorldToScreenPoint(hb.Max + new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
             // Lifted clear of him like the prompts; where the screen's top stops that, beside him on the
-            // speaker's side, else the other side, else under his feet.
+            // speaker's side, else the other side, else under his feet, else as wide as the screen.
             if (Covers(c, size, lo, hi)) c = OnScreen(new Vector2(c.X, hi.Y), size, half);
             if (Covers(c, size, lo, hi))
             {
@@ -302,6 +303,14 @@ public class ContextPrompts : Behaviour
                 var first = speakerLeft ? left : right;
                 var second = speakerLeft ? right : left;
                 c = !Covers(first, size, lo, hi) ? first : !Covers(second, size, lo, hi) ? second : under;
+                if (Covers(c, size, lo, hi))
+                {
+                    // A line too long for either side: as wide as the screen, so it is lower, over his head.
+                    FitTalkBox(t, t.ShownName, t.ShownLine, pxPerCanvas, Engine.Render.WindowScale, half.X * 2f, screenWide: true);
+                    size = rt.sizeDelta * talkBoxScale;
+                    c = OnScreen(new Vector2(c.X, hi.Y), size, half);
+                    if (Covers(c, size, lo, hi)) c = OnScreen(new Vector2(c.X, lo.Y - size.Y), size, half);
+                }
             }
             rt.anchoredPosition = c;
         }
