@@ -155,7 +155,7 @@ public sealed class AccessibilityTests
     [Theory]
     // mode, the most flashes started in a second, the deepest saturation dip, the biggest change in one frame
     [InlineData(FlashMode.Full, 60, 55f, 100f)]   // the depth, overshot by its last step
-    [InlineData(FlashMode.Reduced, 3, 22f, 6f)]
+    [InlineData(FlashMode.Reduced, 3, 22f, 1f)]   // the picture follows at 60 a second
     [InlineData(FlashMode.Off, 3, 0f, 0f)]
     public void Each_flashing_mode_limits_a_hits_flash(FlashMode mode, int mostFlashes, float deepest, float biggestStep)
     {
@@ -179,8 +179,8 @@ public sealed class AccessibilityTests
         Assert.True(started <= mostFlashes, $"{started} flashes in a second");
         Assert.True(before - lowest <= deepest + 0.01f, $"dipped {before - lowest}");
         Assert.True(step <= biggestStep + 0.01f, $"a step of {step} in one frame");
-        // A hit still shows, in every mode: the vignette darkens.
-        Assert.True(vigMost > vignetteBefore + 0.03f, $"the vignette only reached {vigMost}");
+        // A hit still shows, in every mode: the vignette darkens (slowly, where the flashing is limited).
+        Assert.True(vigMost > vignetteBefore + 0.03f, $"the vignette only reached {vigMost} from {vignetteBefore}");
     }
 
     [Fact]
@@ -296,7 +296,7 @@ public sealed class AccessibilityTests
     // One lightning strike outdoors, contrast sampled every 10 ms: how many flashes, how bright, and the thunder.
     [Theory]
     [InlineData(FlashMode.Full, 2, 100f)]
-    [InlineData(FlashMode.Reduced, 1, 44.2f)]   // two fifths of the way from 7 to 100
+    [InlineData(FlashMode.Reduced, 1, 26f)]   // a swell towards two fifths of the way from 7 to 100, at 60 a second for 0.32 s
     [InlineData(FlashMode.Off, 0, 7f)]
     public void Each_flashing_mode_limits_the_lightning(FlashMode mode, int flashes, float brightest)
     {
@@ -340,7 +340,7 @@ public sealed class AccessibilityTests
         post.flashing = mode;
         rig.Run(1);
         post.Sat6();
-        rig.Run(1); // the pulse takes over from the profile's own softness
+        rig.Run(90); // the pulse takes over from the profile's own softness (gliding there, where limited)
         var vig = post.volume!.profile!.vignette!;
         float lo = float.MaxValue, hi = float.MinValue, step = 0f, last = vig.smoothness;
         for (int i = 0; i < 180; i++)
