@@ -207,25 +207,32 @@ public class TextFitTests
         }
     }
 
-    [Fact]
-    public void Every_thought_fits_its_bubble()
+    [Theory]
+    [MemberData(nameof(LevelsAndSizes))]
+    public void Every_thought_fits_its_bubble_and_the_bubble_grows_upwards(string level, float factor)
     {
-        using var e = Load("Level1", 1f);
+        using var e = Load(level, factor);
         var problems = new List<string>();
-        var thoughts = All<PlayerThinkScript>(e);
-        Assert.True(thoughts.Count >= 4);
-        foreach (var t in thoughts)
+        var feet = new Dictionary<GameObject, float>();
+        foreach (var t in All<PlayerThinkScript>(e))
         {
-            var label = t.thinkText!;
-            float scale = ScaleOf(e, label);
-            var size = label.GetComponent<RectTransform>()!.sizeDelta;
-            var font = e.Ui.DefaultFont;
-            label.text = " " + t.think;
-            label.Layout(font, size.X * scale, size.Y * scale, scale);
-            float height = label.LineCount * font.LineHeight * label.GlyphScale(font, scale);
-            if (label.LineCount > 3 || height > size.Y * scale || label.PreferredWidth > size.X * scale)
-                problems.Add($"{t.GameObject.Name}: {label.LineCount} lines, {label.PreferredWidth:F0}x{height:F0} px: \"{t.think}\"");
-            label.text = "";
+            var bubble = t.thinkObject!;
+            for (Transform? p = bubble.Transform; p != null; p = p.Parent) p.GameObject.SetActive(true);
+            if (!feet.ContainsKey(bubble)) { e.Ui.Layout(); feet[bubble] = bubble.GetComponent<Image>()!.CanvasMin.Y; }
+            var fit = bubble.GetComponent<ThoughtBubble>()!;
+            var canvas = bubble.GetComponentInParent<Canvas>()!;
+            float scale = canvas.ScaleFor(e.Render.Screen.Width, e.Render.Screen.Height);
+            fit.SizeFor(t.think);
+            fit.Fit(scale, 1f, canvas.SizeFor(e.Render.Screen.Width, e.Render.Screen.Height).X);
+            t.thinkText!.text = " " + t.think;
+            e.Ui.Layout();
+            var box = bubble.GetComponent<Image>()!;
+            Check(e, t.thinkText, t.GameObject.Name, problems);
+            if (!Inside(t.thinkText, box)) problems.Add($"{t.GameObject.Name}: the thought leaves its bubble");
+            if (!OnScreen(e, box)) problems.Add($"{t.GameObject.Name}: the bubble leaves the screen");
+            // Its foot stays where the bubble's design puts it, above the hero.
+            if (MathF.Abs(box.CanvasMin.Y - feet[bubble]) > 0.5f) problems.Add($"{t.GameObject.Name}: the bubble's foot moved from {feet[bubble]} to {box.CanvasMin.Y}");
+            t.thinkText.text = "";
         }
         Assert.Empty(problems);
     }
