@@ -240,7 +240,9 @@ public class ContextPrompts : Behaviour
         float textW = w - TextLeft - TextRight;
         float nameH = p.NameText.MeasureHeight(name, textW * u - 0.5f, pxPerCanvas, windowScale, out _) / u + 2f;
         float lineH = p.LineText.MeasureHeight(line, textW * u - 0.5f, pxPerCanvas, windowScale, out _) / u + 2f;
-        float hintH = p.HintText != null ? p.HintText.MeasureHeight(p.HintText.text, HintW * u, pxPerCanvas, windowScale, out _) / u + 2f : 0f;
+        // The hint keeps to one line: its box widens in a small window where the letters round up.
+        float hintW = p.HintText != null ? MathF.Max(HintW, p.HintText.MeasureWidth(p.HintText.text, pxPerCanvas, windowScale) / u + 4f) : HintW;
+        float hintH = p.HintText != null ? p.HintText.MeasureHeight(p.HintText.text, hintW * u, pxPerCanvas, windowScale, out _) / u + 2f : 0f;
         float h = MathF.Max(BoxH, PadTop + nameH + NameGap + lineH + HintGap + hintH + PadBottom);
 
         rt.sizeDelta = new Vector2(w, h);
@@ -248,7 +250,7 @@ public class ContextPrompts : Behaviour
         Place(p.Name, new Vector2(left + textW * 0.5f, top - nameH * 0.5f), new Vector2(textW, nameH));
         top -= nameH + NameGap;
         Place(p.Line, new Vector2(left + textW * 0.5f, top - lineH * 0.5f), new Vector2(textW, lineH));
-        if (p.Hint != null) Place(p.Hint, new Vector2(w * 0.5f - HintRight - HintW * 0.5f, -h * 0.5f + PadBottom + hintH * 0.5f), new Vector2(HintW, hintH));
+        if (p.Hint != null) Place(p.Hint, new Vector2(w * 0.5f - HintRight - hintW * 0.5f, -h * 0.5f + PadBottom + hintH * 0.5f), new Vector2(hintW, hintH));
         if (p.Portrait != null) p.Portrait.anchoredPosition = new Vector2(-w * 0.5f + PortraitLeft, h * 0.5f - PortraitTop - p.Portrait.sizeDelta.Y * 0.5f);
         if (p.Continue != null) Place(p.Continue, Vector2.Zero, new Vector2(w, h));
         return rt.sizeDelta;

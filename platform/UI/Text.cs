@@ -258,6 +258,25 @@ public sealed class Text : Graphic
         return lines * step - (step - f.LineHeight * k);
     }
 
+    /// <summary>The picture-pixel width a label needs to hold each line of <paramref name="s"/> unwrapped (every letter's full advance).</summary>
+    public float MeasureWidth(string s, float canvasScale, float windowScale)
+    {
+        var f = Font;
+        float k = GlyphScale(f, canvasScale, windowScale), widest = 0f;
+        int start = 0;
+        while (start <= s.Length)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            float x = 0f;
+            for (int i = start; i < end; i++)
+                x += s[i] == ' ' ? f.SpaceAdvance * k : (f.TryGetGlyph(s[i], out var g) || f.TryGetGlyph('?', out g) ? g.Advance * k : f.SpaceAdvance * k);
+            widest = MathF.Max(widest, x);
+            start = end + 1;
+        }
+        return widest;
+    }
+
     // The end (exclusive) of the line starting at start, and where the next line starts (past the break).
     private static int FindLineEnd(BitmapFont f, ReadOnlySpan<char> s, int start, float maxWidth, float k, out int next)
     {

@@ -96,11 +96,26 @@ public class TextFitTests
         npc.displayDialogue.text = npc.nameTagText.text = "";
     }
 
+    // The pixel font's whole-pixel sizes round differently in a small and a large window.
+    public static readonly TheoryData<string, float, int, int> TalksInOtherWindows = new()
+    {
+        { "Level1", AccessibilitySettings.LargeTextFactor, 800, 450 },
+        { "Level1", AccessibilitySettings.LargeTextFactor, 1920, 1080 },
+        { "Level3", 1f, 800, 450 },
+        { "Level3", AccessibilitySettings.LargeTextFactor, 800, 450 },
+        { "Level6", AccessibilitySettings.LargeTextFactor, 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TalksInOtherWindows))]
+    public void Talk_lines_fit_in_a_small_and_a_large_window(string level, float factor, int width, int height) =>
+        Every_talk_line_and_speaker_name_fits_the_talk_box(level, factor, width, height);
+
     [Theory]
     [MemberData(nameof(LevelsAndSizes))]
-    public void Every_talk_line_and_speaker_name_fits_the_talk_box(string level, float factor)
+    public void Every_talk_line_and_speaker_name_fits_the_talk_box(string level, float factor, int width = 1480, int height = 720)
     {
-        using var e = Load(level, factor);
+        using var e = Load(level, factor, width, height);
         var problems = new List<string>();
         var prompts = e.Scene.FindFirst<ContextPrompts>()!;
         int lines = 0;
@@ -122,10 +137,17 @@ public class TextFitTests
     }
 
     [Theory]
+    [InlineData("Level1", 800, 450)]
+    [InlineData("Level8", 800, 450)]
+    [InlineData("Level8", 1920, 1080)]
+    public void Quests_fit_in_a_small_and_a_large_window(string level, int width, int height) =>
+        Every_quest_fits_its_strip_and_the_strips_keep_apart(level, AccessibilitySettings.LargeTextFactor, width, height);
+
+    [Theory]
     [MemberData(nameof(LevelsAndSizes))]
-    public void Every_quest_fits_its_strip_and_the_strips_keep_apart(string level, float factor)
+    public void Every_quest_fits_its_strip_and_the_strips_keep_apart(string level, float factor, int width = 1480, int height = 720)
     {
-        using var e = Load(level, factor);
+        using var e = Load(level, factor, width, height);
         var problems = new List<string>();
         var main = e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!;
         var side = e.Scene.Find("Quests/Side")!.GetComponent<MainQuest_Collector>()!;
