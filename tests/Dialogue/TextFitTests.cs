@@ -259,3 +259,27 @@ public class TextFitTests
         Assert.Empty(problems);
     }
 }
+
+/// <summary>Boxes that fit their text each frame cost nothing while the text stands.</summary>
+[Collection(AllocationMeasurements.Name)]
+public sealed class TextFitAllocationTests
+{
+    [Fact]
+    public void An_open_talk_the_quest_strips_and_a_letter_at_large_text_allocate_nothing_in_steady_frames()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(3);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.TextFactor = AccessibilitySettings.LargeTextFactor;
+        var marta = e.Scene.Find("Marta")!.GetComponent<NPC_Button>()!;
+        hero.Transform.Position = marta.Transform.Position + new System.Numerics.Vector2(-1f, 0.05f);
+        e.Run(60);
+        marta.FirstSentence();
+        e.Scene.Find("GamePanels/Letter1")!.SetActive(true);
+        // The line types itself out first; then the frames only hold what is shown.
+        e.Run(400);
+        Assert.True(marta.IsTalking && !marta.IsTyping);
+        Assert.Equal(0, Allocations.InSteadyFrames(0, 120, _ => e.Step(1f / 60f)));
+    }
+}
