@@ -5,7 +5,7 @@ using Lanternvale.Platform.UI;
 namespace Lanternvale.Game;
 
 /// <summary>
-/// The accessibility page: flashing (full, reduced, off), screen shake and game speed. Each change is
+/// The accessibility page: flashing (full, reduced, off), screen shake, game speed and the rest of its rows. Each change is
 /// saved at once in the accessibility file and takes effect when the next level starts (or at once in a
 /// level, for the pause menu's page).
 /// </summary>
@@ -72,6 +72,11 @@ public class AccessibilityPage : Behaviour
     public Button? captionsOn;
     public void CaptionsOff() => Set(() => Settings.Captions = false);
     public void CaptionsOn() => Set(() => Settings.Captions = true);
+
+    public Button? textNormal;
+    public Button? textLarge;
+    public void TextNormal() => Set(() => Settings.TextSize = TextSize.Normal);
+    public void TextLarge() => Set(() => Settings.TextSize = TextSize.Large);
 
     public Button? pauseBgOn;
     public Button? pauseBgOff;
@@ -147,6 +152,7 @@ public class AccessibilityPage : Behaviour
         var captions = Game.Scene?.FindFirst<Captions>();
         if (captions != null) captions.On = s.Captions;
         hero.MuteInBackground = s.MuteInBackground;
+        hero.TextFactor = s.TextFactor;
     }
 
     // A two-option row: the current option is the chosen (locked) one.
@@ -173,6 +179,7 @@ public class AccessibilityPage : Behaviour
         if (typeFast != null) typeFast.interactable = s.Typing != TypingSpeed.Fast;
         if (typeInstant != null) typeInstant.interactable = s.Typing != TypingSpeed.Instant;
         Offer(soundBgOn, soundBgMuted, s.MuteInBackground);
+        Offer(textNormal, textLarge, s.TextSize == TextSize.Large);
         if (shakeSlider != null) shakeSlider.value = s.Shake;
         if (speedSlider != null) speedSlider.value = s.Speed / 10;
         if (shakeText != null) shakeText.text = CountText.Of(s.Shake) + "%";

@@ -8,6 +8,9 @@ namespace Lanternvale.Game;
 /// <summary>How fast talks type themselves.</summary>
 public enum TypingSpeed { Slow = 0, Normal = 1, Fast = 2, Instant = 3 }
 
+/// <summary>The size of talks, quest lines and letters.</summary>
+public enum TextSize { Normal = 0, Large = 1 }
+
 /// <summary>How hit flashes and other sudden changes of the picture are shown.</summary>
 public enum FlashMode { Full = 0, Reduced = 1, Off = 2 }
 
@@ -44,6 +47,11 @@ public sealed class AccessibilitySettings
     public TypingSpeed Typing { get; set; } = TypingSpeed.Normal;
     /// <summary>The time of a typed letter against normal; 0 for instant.</summary>
     public float TypingFactor => Typing switch { TypingSpeed.Slow => 2f, TypingSpeed.Fast => 0.5f, TypingSpeed.Instant => 0f, _ => 1f };
+    /// <summary>The size of talks, quest lines and letters.</summary>
+    public TextSize TextSize { get; set; } = TextSize.Normal;
+    /// <summary>How much larger large text is drawn (always at least one whole font pixel larger).</summary>
+    public const float LargeTextFactor = 4f / 3f;
+    public float TextFactor => TextSize == TextSize.Large ? LargeTextFactor : 1f;
     /// <summary>Captions for the sounds that warn, at the screen's edge on the sound's side.</summary>
     public bool Captions { get; set; }
     /// <summary>The levels (1 to 8) finished with the assist on; the level select marks them.</summary>
@@ -59,6 +67,7 @@ public sealed class AccessibilitySettings
         "{\"version\": 1, \"flashing\": \"" + Flashing + "\", \"shake\": " + Shake + ", \"speed\": " + Speed +
         ", \"keepColour\": " + B(KeepColour) + ", \"assist\": " + B(Assist) + ", \"toggleHolds\": " + B(ToggleHolds) +
         ", \"pauseInBackground\": " + B(PauseInBackground) + ", \"muteInBackground\": " + B(MuteInBackground) + ", \"captions\": " + B(Captions) + ", \"typing\": \"" + Typing + "\"" +
+        ", \"textSize\": \"" + TextSize + "\"" +
         ", \"assistLevels\": [" + string.Join(", ", AssistLevels) + "]}\n";
 
     private static string B(bool b) => b ? "true" : "false";
@@ -161,6 +170,11 @@ public sealed class AccessibilitySettings
                         if (p.Value.ValueKind != JsonValueKind.String || Array.IndexOf(Enum.GetNames<TypingSpeed>(), p.Value.GetString()) < 0 || !Enum.TryParse<TypingSpeed>(p.Value.GetString(), out var ty))
                         { problem = "typing must be Slow, Normal, Fast or Instant"; return null; }
                         s.Typing = ty;
+                        break;
+                    case "textSize":
+                        if (p.Value.ValueKind != JsonValueKind.String || Array.IndexOf(Enum.GetNames<TextSize>(), p.Value.GetString()) < 0 || !Enum.TryParse<TextSize>(p.Value.GetString(), out var ts))
+                        { problem = "textSize must be Normal or Large"; return null; }
+                        s.TextSize = ts;
                         break;
                     case "assistLevels":
                         if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() > LastLevel) { problem = "assistLevels must be a list of levels"; return null; }

@@ -54,7 +54,10 @@ public class ContextPrompts : Behaviour
         var zones = new List<LiftCallZone?>();
         foreach (var d in FindObjectsOfType<DoorButton>()) if (d.doorButton != null) Add(d.doorButton, d, null);
         foreach (var s in FindObjectsOfType<ShopButton>()) if (s.shopButton != null) Add(s.shopButton, s, null);
-        _talks = FindObjectsOfType<NPC_Button>().ToArray();
+        // People who wait switched off (a walker, a speaker a fight switches on) talk later in the same box.
+        var talks = new List<NPC_Button>();
+        foreach (var root in GameObject.Scene!.Roots) root.GameObject.GetComponentsInChildren(talks, includeInactive: true);
+        _talks = talks.ToArray();
         foreach (var t in _talks) if (t.button != null) Add(t.button, t, null);
         foreach (var zone in FindObjectsOfType<LiftCallZone>())
         {
@@ -188,9 +191,86 @@ public class ContextPrompts : Behaviour
         }
     }
 
-    // The open talk's box above its speaker, kept on screen.
+    // The talk box's design in its own units: the portrait on the left, the name over the line, the
+    // "next" hint under it. The box grows with the line so no line leaves it, at either text size.
+    private const float BoxW = 2200f, BoxH = 440f, PadTop = 28f, NameGap = 18f, HintGap = 4f, PadBottom = 16f;
+    private const float TextLeft = 425f, TextRight = 125f, PortraitLeft = 225f, PortraitTop = 60f, HintRight = 40f, HintW = 260f;
+
+    private struct TalkParts
+    {
+        public RectTransform? Name, Line, Hint, Portrait, Continue;
+        public Text? NameText, LineText, HintText;
+    }
+
+    [NotCopied] private TalkParts[] _parts = Array.Empty<TalkParts>();
+
+    private static TalkParts PartsOf(NPC_Button t)
+    {
+        var box = t.dialogueBox;
+        if (box == null) return default;
+        RectTransform? Child(string name) => box.Transform.Find(name)?.GameObject.GetComponent<RectTransform>();
+        var p = new TalkParts
+        {
+            Name = t.nameTagText?.GetComponent<RectTransform>(), Line = t.displayDialogue?.GetComponent<RectTransform>(),
+            Hint = Child("Hint"), Portrait = t.portrait?.GetComponent<RectTransform>(), Continue = Child("Continue"),
+            NameText = t.nameTagText, LineText = t.displayDialogue,
+        };
+        p.HintText = p.Hint?.GetComponent<Text>();
+        // Only a box laid out as ours (its labels its own children) is resized.
+        if (p.Line == null || p.Line.Transform.Parent != box.Transform || p.Name == null || p.Name.Transform.Parent != box.Transform) return default;
+        return p;
+    }
+
+    /// <summary>Sizes a talk's box for a whole line and its speaker at the text size; returns the box's size in its own units.</summary>
+    public Vector2 FitTalkBox(NPC_Button t, string name, string line, float pxPerCanvas, float windowScale, float canvasWidth, bool screenWide = false)
+    {
+        var rt = t.dialogueBox?.GetComponent<RectTransform>();
+        if (rt == null) return Vector2.Zero;
+        int i = Array.IndexOf(_talks, t);
+        var p = i >= 0 && i < _parts.Length ? _parts[i] : PartsOf(t);
+        if (p.Line == null || p.LineText == null || p.Name == null || p.NameText == null) return rt.sizeDelta;
+        float factor = player?.TextFactor ?? 1f;
+        p.LineText.sizeFactor = p.NameText.sizeFactor = factor;
+        if (p.HintText != null) p.HintText.sizeFactor = factor;
+
+        // Picture pixels per box unit; measured a little narrower than drawn, so a rounding never wraps one more line.
+        float u = pxPerCanvas * talkBoxScale;
+        float widest = MathF.Max(BoxW, canvasWidth / talkBoxScale - 80f);
+        float w = screenWide ? widest : MathF.Min(BoxW * factor, widest);
+        float textW = w - TextLeft - TextRight;
+        float nameH = p.NameText.MeasureHeight(name, textW * u - 0.5f, pxPerCanvas, windowScale, out _) / u + 2f;
+        float lineH = p.LineText.MeasureHeight(line, textW * u - 0.5f, pxPerCanvas, windowScale, out _) / u + 2f;
+        // The hint keeps to one line: its box widens in a small window where the letters round up.
+        float hintW = p.HintText != null ? MathF.Max(HintW, p.HintText.MeasureWidth(p.HintText.text, pxPerCanvas, windowScale) / u + 4f) : HintW;
+        float hintH = p.HintText != null ? p.HintText.MeasureHeight(p.HintText.text, hintW * u, pxPerCanvas, windowScale, out _) / u + 2f : 0f;
+        float h = MathF.Max(BoxH, PadTop + nameH + NameGap + lineH + HintGap + hintH + PadBottom);
+
+        rt.sizeDelta = new Vector2(w, h);
+        float left = -w * 0.5f + TextLeft, top = h * 0.5f - PadTop;
+        Place(p.Name, new Vector2(left + textW * 0.5f, top - nameH * 0.5f), new Vector2(textW, nameH));
+        top -= nameH + NameGap;
+        Place(p.Line, new Vector2(left + textW * 0.5f, top - lineH * 0.5f), new Vector2(textW, lineH));
+        if (p.Hint != null) Place(p.Hint, new Vector2(w * 0.5f - HintRight - hintW * 0.5f, -h * 0.5f + PadBottom + hintH * 0.5f), new Vector2(hintW, hintH));
+        if (p.Portrait != null) p.Portrait.anchoredPosition = new Vector2(-w * 0.5f + PortraitLeft, h * 0.5f - PortraitTop - p.Portrait.sizeDelta.Y * 0.5f);
+        if (p.Continue != null) Place(p.Continue, Vector2.Zero, new Vector2(w, h));
+        return rt.sizeDelta;
+
+        static void Place(RectTransform r, Vector2 at, Vector2 size)
+        {
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0.5f, 0.5f);
+            if (r.anchoredPosition != at) r.anchoredPosition = at;
+            r.sizeDelta = size;
+        }
+    }
+
+    // The open talk's box above its speaker, kept on screen and off the hero.
     private void PlaceTalkBoxes(Camera cam, Screen screen)
     {
+        if (_parts.Length != _talks.Length)
+        {
+            _parts = new TalkParts[_talks.Length];
+            for (int i = 0; i < _talks.Length; i++) _parts[i] = _talks[i] != null ? PartsOf(_talks[i]) : default;
+        }
         for (int i = 0; i < _talks.Length; i++)
         {
             var t = _talks[i];
@@ -199,18 +279,55 @@ public class ContextPrompts : Behaviour
             var canvas = CanvasOf(t.dialogueBox);
             if (rt == null || canvas == null) continue;
             float pxPerCanvas = canvas.ScaleFor(screen.Width, screen.Height);
+            var half = canvas.SizeFor(screen.Width, screen.Height) * 0.5f;
+            FitTalkBox(t, t.ShownName, t.ShownLine, pxPerCanvas, Engine!.Render.WindowScale, half.X * 2f);
             var head = PictureBox(t.GameObject, t.Transform.Position);
             var at = cam.WorldToScreenPoint(new Vector2(t.Transform.Position.X, head.Max.Y + margin));
             var c = new Vector2(at.X - screen.Width * 0.5f, at.Y - screen.Height * 0.5f) / pxPerCanvas;
-            var half = canvas.SizeFor(screen.Width, screen.Height) * 0.5f;
             var size = rt.sizeDelta * talkBoxScale;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
             rt.pivot = new Vector2(0.5f, 0f);
-            c.X = Math.Clamp(c.X, -half.X + size.X * 0.5f, MathF.Max(-half.X + size.X * 0.5f, half.X - size.X * 0.5f));
-            c.Y = Math.Clamp(c.Y, -half.Y, MathF.Max(-half.Y, half.Y - size.Y - 40f));
+            c = OnScreen(c, size, half);
+
+            // The hero's picture on this canvas, with the clearance kept round prompts.
+            var hb = PictureBox(player!.GameObject, player.Transform.Position);
+            var lo = (cam.WorldToScreenPoint(hb.Min - new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
+            var hi = (cam.WorldToScreenPoint(hb.Max + new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
+            // Lifted clear of him like the prompts; where the screen's top stops that, beside him on the
+            // speaker's side, else the other side, else under his feet, else as wide as the screen.
+            if (Covers(c, size, lo, hi)) c = OnScreen(new Vector2(c.X, hi.Y), size, half);
+            if (Covers(c, size, lo, hi))
+            {
+                bool speakerLeft = t.Transform.Position.X < player.Transform.Position.X;
+                var left = OnScreen(new Vector2(lo.X - size.X * 0.5f, c.Y), size, half);
+                var right = OnScreen(new Vector2(hi.X + size.X * 0.5f, c.Y), size, half);
+                var under = OnScreen(new Vector2(c.X, lo.Y - size.Y), size, half);
+                var first = speakerLeft ? left : right;
+                var second = speakerLeft ? right : left;
+                c = !Covers(first, size, lo, hi) ? first : !Covers(second, size, lo, hi) ? second : under;
+                if (Covers(c, size, lo, hi))
+                {
+                    // A line too long for either side: as wide as the screen, so it is lower, over his head.
+                    FitTalkBox(t, t.ShownName, t.ShownLine, pxPerCanvas, Engine.Render.WindowScale, half.X * 2f, screenWide: true);
+                    size = rt.sizeDelta * talkBoxScale;
+                    c = OnScreen(new Vector2(c.X, hi.Y), size, half);
+                    if (Covers(c, size, lo, hi)) c = OnScreen(new Vector2(c.X, lo.Y - size.Y), size, half);
+                }
+            }
             rt.anchoredPosition = c;
         }
     }
+
+    // A box (bottom-centre pivot) kept inside the canvas, 40 units clear of its top.
+    private static Vector2 OnScreen(Vector2 c, Vector2 size, Vector2 half)
+    {
+        c.X = Math.Clamp(c.X, -half.X + size.X * 0.5f, MathF.Max(-half.X + size.X * 0.5f, half.X - size.X * 0.5f));
+        c.Y = Math.Clamp(c.Y, -half.Y, MathF.Max(-half.Y, half.Y - size.Y - 40f));
+        return c;
+    }
+
+    private static bool Covers(Vector2 c, Vector2 size, Vector2 lo, Vector2 hi) =>
+        c.X - size.X * 0.5f < hi.X && c.X + size.X * 0.5f > lo.X && c.Y < hi.Y && c.Y + size.Y > lo.Y;
 
     private static Canvas? CanvasOf(GameObject obj)
     {

@@ -142,6 +142,10 @@ public class NPC_Button : Behaviour
     [NotCopied] private bool _southWasDown;
     [NotCopied] private long _closedFrame = -1;
     [NotCopied] private int _typingLine = -1;
+
+    /// <summary>The whole line being told and its speaker (the box is sized for all of it before it is typed).</summary>
+    public string ShownLine => _typingLine >= 0 ? At(sentences, _typingLine) ?? "" : "";
+    public string ShownName => _typingLine >= 0 ? At(sentencesName, _typingLine) ?? "" : "";
     [NotCopied] private bool _armAfterTalk;
     [NotCopied] private bool _eastWasDown;
     [NotCopied] private bool _killsDone;

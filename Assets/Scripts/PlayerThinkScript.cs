@@ -35,6 +35,7 @@ public class PlayerThinkScript : Behaviour
         // 2. Off and on again restarts the bubble's show animation.
         if (thinkObject != null)
         {
+            thinkObject.GetComponent<ThoughtBubble>()?.SizeFor(think);
             if (thinkObject.ActiveSelf) thinkObject.SetActive(false);
             thinkObject.SetActive(true);
         }

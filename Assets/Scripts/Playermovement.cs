@@ -429,6 +429,7 @@ public class Playermovement : Behaviour, IDrawGizmos
         ToggleHolds = a.ToggleHolds;
         PauseInBackground = a.PauseInBackground;
         MuteInBackground = a.MuteInBackground;
+        TextFactor = a.TextFactor;
         // The level's panel keys mute in the background; a scene without them never stays silent.
         if (!level) Game.Audio.Muted = false;
     }
@@ -436,6 +437,9 @@ public class Playermovement : Behaviour, IDrawGizmos
     /// <summary>The accessibility page's background choices (the panel keys and the sound act on them).</summary>
     public bool PauseInBackground { get; set; } = true;
     public bool MuteInBackground { get; set; }
+
+    /// <summary>The accessibility page's text size: talks, quest lines and letters draw this much larger.</summary>
+    public float TextFactor { get; set; } = 1f;
 
     /// <summary>The accessibility page's "shield by a press": the controls toggle the block.</summary>
     public bool ToggleHolds { get; set; }

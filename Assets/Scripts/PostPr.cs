@@ -108,6 +108,7 @@ public class PostPr : Behaviour
         hTimeCounter = hTime;
         liveVig = vignate;
         preLiveSaturation = saturation;
+        _satWant = _contrastWant = _vigWant = _softWant = float.NaN;
     }
 
     // ------------------------------------------------------------------ bloom, depth, chromatic aberration
@@ -275,10 +276,13 @@ public class PostPr : Behaviour
                 oneHitCounter += dt;
                 liveSaturation -= 2f * FlashRate * oneHitCounter;
                 WriteSaturation(liveSaturation);
-                if (liveSaturation <= -95f || liveSaturation <= preLiveSaturation - DipDepth) high = false;
+                if ((liveSaturation <= -95f || liveSaturation <= preLiveSaturation - DipDepth) && !Limited) high = false;
             }
+            // Limited: the dip is shown whole, slowly, before the picture comes back.
+            else if (high && Limited && !float.IsNaN(_satWant)) { }
             else if (liveSaturation <= preLiveSaturation)
             {
+                high = false;
                 upTimeCounter += dt;
                 liveSaturation += 3f * FlashRate * upTimeCounter;
                 WriteSaturation(liveSaturation);
@@ -298,7 +302,16 @@ public class PostPr : Behaviour
                 oneHitTimeVigCounter += dt;
                 liveVig += 5f * FlashRate * oneHitTimeVigCounter;
                 WriteVignette(liveVig);
-                if (liveVig >= 0.5f || liveVig >= preLiveVig + VignetteRise)
+                if ((liveVig >= 0.5f || liveVig >= preLiveVig + VignetteRise) && !Limited)
+                {
+                    highVig = false;
+                    player?.RoomHealthCheck();
+                }
+            }
+            else if (highVig && Limited)
+            {
+                // Limited: the darkening is shown whole, slowly, before it fades.
+                if (float.IsNaN(_vigWant))
                 {
                     highVig = false;
                     player?.RoomHealthCheck();
@@ -336,7 +349,7 @@ public class PostPr : Behaviour
             // Reduced: half as deep; off: the vignette stays, without pulsing.
             float depth = flashing switch { FlashMode.Full => 0.4f, FlashMode.Reduced => 0.2f, _ => 0f };
             var vig = Profile?.vignette;
-            if (vig != null) vig.smoothness = hTimeCounter * depth + 0.5f;
+            if (vig != null) WriteSoftness(hTimeCounter * depth + 0.5f);
         }
 
         // 5. Chromatic aberration fading in.
@@ -351,7 +364,10 @@ public class PostPr : Behaviour
             }
         }
 
-        // 6. Chromatic aberration fading out.
+        // 6. Reduced and off: the picture follows what was written above at a capped rate.
+        if (Limited) Follow(Time.UnscaledDelta);
+
+        // 7. Chromatic aberration fading out.
         if (chromeEndBool)
         {
             chromTimeCounter -= dt;
@@ -376,7 +392,8 @@ public class PostPr : Behaviour
         if (t > 0.65f) return;
         // Reduced and off: one flash a strike, the one with the thunder.
         if (t > 0.4f) { if (flashing == FlashMode.Full) LightOn(); }
-        else if (t > 0.19f) LightOff();
+        // Reduced: the one flash lasts from here to the thunder's end, so the capped swell still shows.
+        else if (t > 0.19f) { if (flashing == FlashMode.Full) LightOff(); else LightOn(); }
         else if (t > 0.05f)
         {
             LightOn();
@@ -394,22 +411,54 @@ public class PostPr : Behaviour
         // Off: the thunder alone tells of the strike. Reduced: a flash two fifths as strong.
         if (flashing == FlashMode.Off) return;
         float k = flashing == FlashMode.Full ? 1f : 0.4f;
-        if (isRoom) PaintSky(k >= 1f ? HexToColor(hexLightningColor) : Color.Lerp(HexToColor(hexNormalColor), HexToColor(hexLightningColor), k));
-        else
-        {
-            var cg = Profile?.colorGrading;
-            if (cg != null) cg.contrast = contrastStatic + (100f - contrastStatic) * k;
-        }
+        if (isRoom) { if (Limited) _skyWant = k; else PaintSky(HexToColor(hexLightningColor)); }
+        else WriteContrast(contrastStatic + (100f - contrastStatic) * k);
     }
 
     private void LightOff()
     {
-        if (isRoom) PaintSky(HexToColor(hexNormalColor));
-        else
+        if (isRoom) { if (Limited) _skyWant = 0f; else PaintSky(HexToColor(hexNormalColor)); }
+        else WriteContrast(contrastStatic);
+    }
+
+    // ------------------------------------------------------------------ the flashing limit
+
+    // Reduced and off: saturation, contrast and the vignette move at most this much a real second, so a swing
+    // of a tenth of a value's range up and back takes at least two thirds of a second (the usual guideline
+    // allows three flashes a second); the lightning's sky fades as slowly.
+    private const float SatPerSecond = 60f, ContrastPerSecond = 60f, VignettePerSecond = 0.3f, SkyPerSecond = 1.5f;
+    [NotCopied] private float _satWant = float.NaN, _contrastWant = float.NaN, _vigWant = float.NaN, _softWant = float.NaN;
+    [NotCopied] private float _skyWant, _skyNow;
+
+    private bool Limited => flashing != FlashMode.Full;
+
+    private void Follow(float dt)
+    {
+        var p = Profile;
+        if (p?.colorGrading is { } cg)
         {
-            var cg = Profile?.colorGrading;
-            if (cg != null) cg.contrast = contrastStatic;
+            cg.saturation = Towards(cg.saturation, ref _satWant, SatPerSecond * dt);
+            cg.contrast = Towards(cg.contrast, ref _contrastWant, ContrastPerSecond * dt);
         }
+        if (p?.vignette is { } vig)
+        {
+            vig.intensity = Towards(vig.intensity, ref _vigWant, VignettePerSecond * dt);
+            vig.smoothness = Towards(vig.smoothness, ref _softWant, VignettePerSecond * dt);
+        }
+        if (_skyNow != _skyWant)
+        {
+            float step = SkyPerSecond * dt;
+            _skyNow = MathF.Abs(_skyWant - _skyNow) <= step ? _skyWant : _skyNow + MathF.Sign(_skyWant - _skyNow) * step;
+            PaintSky(Color.Lerp(HexToColor(hexNormalColor), HexToColor(hexLightningColor), _skyNow));
+        }
+    }
+
+    // One capped step of a shown value towards the one wanted; reached, the want is let go.
+    private static float Towards(float now, ref float want, float step)
+    {
+        if (float.IsNaN(want)) return now;
+        if (MathF.Abs(want - now) <= step) { float w = want; want = float.NaN; return w; }
+        return now + MathF.Sign(want - now) * step;
     }
 
     private void PaintSky(Color c)
@@ -442,12 +491,32 @@ public class PostPr : Behaviour
     private void WriteSaturation(float value)
     {
         var cg = Profile?.colorGrading;
-        if (cg != null) cg.saturation = value;
+        if (cg == null) return;
+        if (Limited) _satWant = value;
+        else cg.saturation = value;
+    }
+
+    private void WriteContrast(float value)
+    {
+        var cg = Profile?.colorGrading;
+        if (cg == null) return;
+        if (Limited) _contrastWant = value;
+        else cg.contrast = value;
     }
 
     private void WriteVignette(float intensity)
     {
         var vig = Profile?.vignette;
-        if (vig != null) vig.intensity = intensity;
+        if (vig == null) return;
+        if (Limited) _vigWant = intensity;
+        else vig.intensity = intensity;
+    }
+
+    private void WriteSoftness(float value)
+    {
+        var vig = Profile?.vignette;
+        if (vig == null) return;
+        if (Limited) _softWant = value;
+        else vig.smoothness = value;
     }
 }

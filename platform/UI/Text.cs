@@ -26,6 +26,11 @@ public sealed class Text : Graphic
     public float lineSpacing = 1f;
     /// <summary>Draw glyph pixels at whole picture pixels, so the pixel font stays crisp.</summary>
     public bool pixelSnap = true;
+    /// <summary>
+    /// Drawn this many times larger (a reader's larger text). Above 1 the glyphs are always at least one
+    /// whole font pixel larger than at 1, so a small window still shows the difference.
+    /// </summary>
+    public float sizeFactor = 1f;
 
     public Text() { raycastTarget = false; }
 
@@ -108,7 +113,7 @@ public sealed class Text : Graphic
     [NotCopied] private GlyphQuad[] _quads = Array.Empty<GlyphQuad>();
     [NotCopied] private int _quadCount;
     [NotCopied] private bool _dirty = true;
-    [NotCopied] private float _laidW, _laidH, _laidScale, _laidWindow, _laidSize, _laidSpacing;
+    [NotCopied] private float _laidW, _laidH, _laidScale, _laidWindow, _laidSize, _laidSpacing, _laidFactor;
     [NotCopied] private TextAnchor _laidAlign;
     [NotCopied] private bool _laidWrap, _laidSnap;
     [NotCopied] private BitmapFont? _laidFont;
@@ -145,24 +150,15 @@ public sealed class Text : Graphic
     internal void Layout(BitmapFont f, float width, float height, float canvasScale, float windowScale = 1f)
     {
         if (!(windowScale > 0f)) windowScale = 1f;
-        if (!_dirty && width == _laidW && height == _laidH && canvasScale == _laidScale && windowScale == _laidWindow && fontSize == _laidSize && alignment == _laidAlign &&
+        if (!_dirty && width == _laidW && height == _laidH && canvasScale == _laidScale && windowScale == _laidWindow && fontSize == _laidSize && sizeFactor == _laidFactor && alignment == _laidAlign &&
             wrap == _laidWrap && lineSpacing == _laidSpacing && pixelSnap == _laidSnap && ReferenceEquals(f, _laidFont)) return;
         _dirty = false;
-        _laidW = width; _laidH = height; _laidScale = canvasScale; _laidWindow = windowScale; _laidSize = fontSize; _laidAlign = alignment;
+        _laidW = width; _laidH = height; _laidScale = canvasScale; _laidWindow = windowScale; _laidSize = fontSize; _laidFactor = sizeFactor; _laidAlign = alignment;
         _laidWrap = wrap; _laidSpacing = lineSpacing; _laidSnap = pixelSnap; _laidFont = f;
         LayoutBuilds++;
 
-        // Picture pixels per font pixel, chosen when snapping so that a font pixel is a whole number of
-        // window pixels (at least one): a small window shows smaller letters, never letters with pixel
-        // rows dropped out.
-        float k = fontSize * canvasScale / f.LineHeight;
-        if (pixelSnap)
-        {
-            float inWindow = k * windowScale;
-            if (inWindow >= 1f || windowScale < 1f) k = MathF.Max(1f, MathF.Round(inWindow)) / windowScale;
-        }
-        if (!(k > 0f)) k = 1f;
-        float lineStep = f.LineHeight * k * (lineSpacing > 0 ? lineSpacing : 1f);
+        float k = GlyphScale(f, canvasScale, windowScale);
+        float lineStep = LineStep(f, k);
         float maxWidth = wrap ? width : float.PositiveInfinity;
 
         _quadCount = 0;
@@ -211,6 +207,74 @@ public sealed class Text : Graphic
         };
         if (pixelSnap) dy = MathF.Round(dy * windowScale) / windowScale;
         for (int i = 0; i < _quadCount; i++) _quads[i].Y += dy;
+    }
+
+    /// <summary>
+    /// Picture pixels per font pixel for a canvas scale, chosen when snapping so that a font pixel is a
+    /// whole number of window pixels (at least one): a small window shows smaller letters, never letters
+    /// with pixel rows dropped out.
+    /// </summary>
+    public float GlyphScale(BitmapFont f, float canvasScale, float windowScale = 1f)
+    {
+        if (!(windowScale > 0f)) windowScale = 1f;
+        float k = Snapped(fontSize * canvasScale / f.LineHeight, windowScale);
+        if (sizeFactor > 1f)
+        {
+            float larger = Snapped(fontSize * sizeFactor * canvasScale / f.LineHeight, windowScale);
+            k = MathF.Max(larger, pixelSnap ? k + 1f / windowScale : k * sizeFactor);
+        }
+        return k > 0f ? k : 1f;
+    }
+
+    private float Snapped(float k, float windowScale)
+    {
+        if (!pixelSnap) return k;
+        float inWindow = k * windowScale;
+        return inWindow >= 1f || windowScale < 1f ? MathF.Max(1f, MathF.Round(inWindow)) / windowScale : k;
+    }
+
+    private float LineStep(BitmapFont f, float k) => f.LineHeight * k * (lineSpacing > 0 ? lineSpacing : 1f);
+
+    /// <summary>
+    /// The picture-pixel height <paramref name="s"/> would take in this label laid out <paramref name="width"/>
+    /// picture pixels wide, and its lines; the label itself is not changed (a box sized for a whole line
+    /// before it is typed).
+    /// </summary>
+    public float MeasureHeight(string s, float width, float canvasScale, float windowScale, out int lines)
+    {
+        var f = Font;
+        float k = GlyphScale(f, canvasScale, windowScale);
+        float maxWidth = wrap ? width : float.PositiveInfinity;
+        lines = 0;
+        int start = 0;
+        while (start <= s.Length)
+        {
+            FindLineEnd(f, s, start, maxWidth, k, out int next);
+            lines++;
+            if (next > s.Length) break;
+            start = next;
+        }
+        float step = LineStep(f, k);
+        return lines * step - (step - f.LineHeight * k);
+    }
+
+    /// <summary>The picture-pixel width a label needs to hold each line of <paramref name="s"/> unwrapped (every letter's full advance).</summary>
+    public float MeasureWidth(string s, float canvasScale, float windowScale)
+    {
+        var f = Font;
+        float k = GlyphScale(f, canvasScale, windowScale), widest = 0f;
+        int start = 0;
+        while (start <= s.Length)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            float x = 0f;
+            for (int i = start; i < end; i++)
+                x += s[i] == ' ' ? f.SpaceAdvance * k : (f.TryGetGlyph(s[i], out var g) || f.TryGetGlyph('?', out g) ? g.Advance * k : f.SpaceAdvance * k);
+            widest = MathF.Max(widest, x);
+            start = end + 1;
+        }
+        return widest;
     }
 
     // The end (exclusive) of the line starting at start, and where the next line starts (past the break).

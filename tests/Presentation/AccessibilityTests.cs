@@ -50,9 +50,65 @@ public sealed class AccessibilityTests
     [InlineData("{\"version\": 1, \"volume\": 1}", false)]
     [InlineData("{\"shake\": 50}", false)]
     [InlineData("[1]", false)]
+    [InlineData("{\"version\": 1, \"textSize\": \"Large\"}", true)]
+    [InlineData("{\"version\": 1, \"textSize\": \"Huge\"}", false)]
+    [InlineData("{\"version\": 1, \"textSize\": 1}", false)]
+    [InlineData("{\"version\": 1, \"textSize\": \"Normal, Large\"}", false)]
     public void The_reader_takes_only_what_the_page_writes(string json, bool ok)
     {
         Assert.Equal(ok, AccessibilitySettings.Parse(json, out _) != null);
+    }
+
+    // The text size row works as the other rows: keys, the pad and the mouse, and is kept in the file.
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void The_text_size_row_is_chosen_by_keys_pad_or_mouse_and_kept_across_a_restart(string way)
+    {
+        var folder = TestEngine.TempFolder();
+        using (var rig = new MenuRig(folder))
+        {
+            var e = rig.Engine;
+            var pad = new TapPad();
+            e.Input.AddBackend(pad);
+            var page = rig.Obj("AccessibilityPanel").GetComponent<AccessibilityPage>()!;
+            page.Open();
+            e.Step(MenuRig.Frame);
+            var normal = rig.Button("AccessibilityPanel/TextNormalButton");
+            var large = rig.Button("AccessibilityPanel/TextLargeButton");
+            Assert.True(normal.ShowsChosen && !large.ShowsChosen);
+            e.Ui.Navigation.Focus(normal);
+            switch (way)
+            {
+                case "keys": Presses.Keys(e, Lanternvale.Platform.Input.Key.Right, Lanternvale.Platform.Input.Key.Enter); break;
+                case "pad": Presses.Pad(e, pad, Lanternvale.Platform.Input.GamepadButton.DpadRight); Presses.Pad(e, pad, Lanternvale.Platform.Input.GamepadButton.South); break;
+                default: Presses.Click(e, large); break;
+            }
+            Assert.True(large.ShowsChosen && !normal.ShowsChosen);
+        }
+        using (var again = TestEngine.Create(dataFolder: folder))
+            Assert.Equal(TextSize.Large, AccessibilitySettings.Load(again).TextSize);
+    }
+
+    [Fact]
+    public void Large_text_chosen_in_the_pause_menu_grows_an_open_quest_line_at_once()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(5);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var quest = e.Scene.Find("CombatCanvas/Hud/Quest0")!.GetComponent<Lanternvale.Platform.UI.Text>()!;
+        var font = e.Ui.DefaultFont;
+        float before = quest.GlyphScale(font, 0.5f);
+        hero.ScenePause();
+        e.Run(2);
+        Presses.Click(e, e.Scene.Find("GamePanels/Pause/Box/Buttons/Accessibility")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Presses.Click(e, e.Scene.Find("GamePanels/Accessibility/TextLargeButton")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Assert.Equal(AccessibilitySettings.LargeTextFactor, hero.TextFactor);
+        Assert.True(quest.GlyphScale(font, 0.5f) > before, "the quest line kept its size");
+        Presses.Click(e, e.Scene.Find("GamePanels/Accessibility/TextNormalButton")!.GetComponent<Lanternvale.Platform.UI.Button>()!);
+        Assert.Equal(before, quest.GlyphScale(font, 0.5f));
     }
 
     // The shake slider scales the camera's noise and impulses together.
@@ -99,7 +155,7 @@ public sealed class AccessibilityTests
     [Theory]
     // mode, the most flashes started in a second, the deepest saturation dip, the biggest change in one frame
     [InlineData(FlashMode.Full, 60, 55f, 100f)]   // the depth, overshot by its last step
-    [InlineData(FlashMode.Reduced, 3, 22f, 6f)]
+    [InlineData(FlashMode.Reduced, 3, 22f, 1f)]   // the picture follows at 60 a second
     [InlineData(FlashMode.Off, 3, 0f, 0f)]
     public void Each_flashing_mode_limits_a_hits_flash(FlashMode mode, int mostFlashes, float deepest, float biggestStep)
     {
@@ -123,8 +179,8 @@ public sealed class AccessibilityTests
         Assert.True(started <= mostFlashes, $"{started} flashes in a second");
         Assert.True(before - lowest <= deepest + 0.01f, $"dipped {before - lowest}");
         Assert.True(step <= biggestStep + 0.01f, $"a step of {step} in one frame");
-        // A hit still shows, in every mode: the vignette darkens.
-        Assert.True(vigMost > vignetteBefore + 0.03f, $"the vignette only reached {vigMost}");
+        // A hit still shows, in every mode: the vignette darkens (slowly, where the flashing is limited).
+        Assert.True(vigMost > vignetteBefore + 0.03f, $"the vignette only reached {vigMost} from {vignetteBefore}");
     }
 
     [Fact]
@@ -240,7 +296,7 @@ public sealed class AccessibilityTests
     // One lightning strike outdoors, contrast sampled every 10 ms: how many flashes, how bright, and the thunder.
     [Theory]
     [InlineData(FlashMode.Full, 2, 100f)]
-    [InlineData(FlashMode.Reduced, 1, 44.2f)]   // two fifths of the way from 7 to 100
+    [InlineData(FlashMode.Reduced, 1, 26f)]   // a swell towards two fifths of the way from 7 to 100, at 60 a second for 0.32 s
     [InlineData(FlashMode.Off, 0, 7f)]
     public void Each_flashing_mode_limits_the_lightning(FlashMode mode, int flashes, float brightest)
     {
@@ -284,7 +340,7 @@ public sealed class AccessibilityTests
         post.flashing = mode;
         rig.Run(1);
         post.Sat6();
-        rig.Run(1); // the pulse takes over from the profile's own softness
+        rig.Run(90); // the pulse takes over from the profile's own softness (gliding there, where limited)
         var vig = post.volume!.profile!.vignette!;
         float lo = float.MaxValue, hi = float.MinValue, step = 0f, last = vig.smoothness;
         for (int i = 0; i < 180; i++)

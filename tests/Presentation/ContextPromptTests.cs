@@ -108,6 +108,47 @@ public class ContextPromptTests
     }
 }
 
+/// <summary>A talk box grown for large text or a long line still keeps off the hero.</summary>
+public class TalkBoxClearanceTests
+{
+    [Theory]
+    [InlineData(1f, 1, -1f)]
+    [InlineData(1.3333334f, 1, -1f)]
+    [InlineData(1.3333334f, 1, 1f)]
+    [InlineData(1.3333334f, 3, -1f)]   // so tall the screen's top pushes it down: it goes beside him
+    [InlineData(1.3333334f, 3, 1f)]
+    [InlineData(1.3333334f, 6, 1f)]    // too tall for beside him: as wide as the screen
+    public void A_grown_talk_box_never_covers_the_hero(float factor, int repeat, float side)
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        for (int i = 0; i < 2; i++) e.Step(1f / 60f);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        hero.TextFactor = factor;
+        var marta = e.Scene.Find("Marta")!.GetComponent<NPC_Button>()!;
+        string longest = marta.sentences.OrderByDescending(l => l.Length).First();
+        marta.sentences[marta.sentenceNo] = string.Join(" ", Enumerable.Repeat(longest, repeat));
+        hero.Transform.Position = marta.Transform.Position + new Vector2(side, 0.05f);
+        // The camera settles on him first: the boxes are placed in the view of the frame before.
+        for (int i = 0; i < 120; i++) e.Step(1f / 60f);
+        marta.FirstSentence();
+        for (int i = 0; i < 3; i++) e.Step(1f / 60f);
+        e.Ui.Layout();
+        var box = marta.dialogueBox!.GetComponent<RectTransform>()!;
+        var cam = Camera.Main!;
+        var screen = e.Render.Screen;
+        var canvas = marta.wholeCanvas!.GetComponent<Canvas>()!;
+        float s = canvas.ScaleFor(screen.Width, screen.Height);
+        var heroBox = ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position);
+        var lo = (cam.WorldToScreenPoint(heroBox.Min) - new Vector2(screen.Width, screen.Height) * 0.5f) / s;
+        var hi = (cam.WorldToScreenPoint(heroBox.Max) - new Vector2(screen.Width, screen.Height) * 0.5f) / s;
+        bool apart = box.CanvasMax.X <= lo.X || box.CanvasMin.X >= hi.X || box.CanvasMax.Y <= lo.Y || box.CanvasMin.Y >= hi.Y;
+        Assert.True(apart, $"the box {box.CanvasMin}-{box.CanvasMax} covers the hero {lo}-{hi}");
+        var half = canvas.SizeFor(screen.Width, screen.Height) * 0.5f;
+        Assert.True(box.CanvasMin.X >= -half.X && box.CanvasMax.X <= half.X && box.CanvasMin.Y >= -half.Y && box.CanvasMax.Y <= half.Y, "the box leaves the screen");
+    }
+}
+
 public class HudFadeTests
 {
     [Fact]
