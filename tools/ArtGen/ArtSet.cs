@@ -39,6 +39,7 @@ public sealed class ArtSet
         set.Events["guard"] = guardEvents;
         set.Atlases.Add(Effects.Build());
         set.Atlases.Add(Village.Build());
+        set.Atlases.Add(Interior.Build());
         set.Atlases.Add(Props.Build());
         set.Atlases.Add(Buildings.Build());
         set.Atlases.Add(Buildings.BuildDoors());
@@ -79,6 +80,7 @@ public sealed class ArtSet
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
+        Tileset.Write(dir, this["interior"], Interior.Surface);
         Tileset.Write(dir, this["road"], Road.Surface);
         Tileset.Write(dir, this["marsh"], Marsh.Surface);
         Tileset.Write(dir, this["tower"], Tower.Surface);
