@@ -120,9 +120,14 @@ public class ArenaWizardTests
         var gold = e.Scene.Find("WizardTower/MagicA/A1")!.GetComponent<SpriteRenderer>()!.color;
         var blue = e.Scene.Find("WizardTower/MagicB/B1")!.GetComponent<SpriteRenderer>()!.color;
         Assert.True(gold.r > gold.b && blue.b > blue.r, $"gold {gold}, blue {blue}");
-        // Fire falls from the sky in his room.
-        Assert.Contains("fire falls", text);
-        Assert.NotNull(e.Scene.Find("WizardTower")!.GetComponentInChildren<FireBallSpawner>());
+        // Fire falls at either end of his runes, never on a rune where a hero waits out a burn.
+        Assert.Contains("fire falls from the sky at either end", text);
+        var spawners = new List<FireBallSpawner>();
+        e.Scene.Find("WizardTower")!.GetComponentsInChildren(spawners);
+        Assert.NotEmpty(spawners);
+        var runeXs = e.Scene.Find("WizardTower/Runes")!.Transform.Children.Select(r => r.Position.X).ToList();
+        foreach (var drop in spawners.SelectMany(s => s.dropPoints))
+            Assert.True(drop!.Position.X < runeXs.Min() - 1.5f || drop.Position.X > runeXs.Max() + 1.5f, $"fire drops at {drop.Position.X}, among the runes");
         // The far side of his runes breaks the spell.
         Assert.Contains("far side of his runes", text);
         float exitX = e.Scene.Find("WizardTower/Exit")!.Transform.Position.X;
