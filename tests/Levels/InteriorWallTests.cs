@@ -63,7 +63,9 @@ public class InteriorWallTests(ITestOutputHelper output)
             Assert.Contains(used, n => n.Contains("beam") || n.Contains("post") || n.Contains("band") || n.Contains("rail"));
         }
         // The kinds of room look apart: the chapel is stone, the cellars rock, the tavern timber and plaster.
-        Assert.Contains(Used(rooms, names, "ChurchArea"), n => n.StartsWith("in_chapel_window"));
+        var chapel = Used(rooms, names, "ChurchArea");
+        Assert.Contains(chapel, n => n.StartsWith("in_chapel_window"));
+        Assert.Contains(chapel, n => n.StartsWith("in_office_books"));
         Assert.All(Used(rooms, names, "House2CellarArea").Where(n => !n.Contains("shelf")), n => Assert.StartsWith("in_rock", n));
         Assert.Contains(Used(rooms, names, "TavernHallArea"), n => n == "in_plaster");
     }

@@ -54,6 +54,7 @@ public static class Interior
         Pieces(a, "in_shelf", Shelf(Tiles(plaster, 3, 1), books: false), 3, 1);
         Pieces(a, "in_books", Shelf(Tiles(plaster, 3, 1), books: true), 3, 1);
         Pieces(a, "in_store_shelf", Shelf(Tiles(boards, 3, 1), books: false), 3, 1);
+        Pieces(a, "in_office_books", Shelf(Tiles(boards, 3, 1), books: true), 3, 1);
         Pieces(a, "in_cellar_shelf", Shelf(Tiles(rock, 3, 1), books: false), 3, 1);
         Pieces(a, "in_banner", Banner(Tiles(stone, 2, 3)), 2, 3);
         Pieces(a, "in_hanging", Hanging(Tiles(plaster, 2, 3)), 2, 3);
