@@ -23,6 +23,10 @@ public class Wizard : Behaviour
     /// <summary>Time left until the next cast.</summary>
     public float counter;
     public float counterTime;
+    /// <summary>The interval by difficulty (easy, medium, hard); empty keeps counterTime on all three.</summary>
+    public float[] counterTimes = Array.Empty<float>();
+    /// <summary>The countdown at waking (the cast comes when under 0.1 s); 0 waits a whole interval.</summary>
+    public float firstCast;
     /// <summary>The next Scream event plays.</summary>
     public bool scream = true;
     public bool isDouble;
@@ -33,7 +37,10 @@ public class Wizard : Behaviour
     {
         anim = GetComponent<Animator>();
         attackSound = GetComponent<AudioSource>() ?? attackSound;
-        counter = counterTime;
+        // The hero's difficulty sets the rhythm: the same room is learnt on easy and pressed on hard.
+        int mode = GameObject.Scene?.FindFirst<Playermovement>()?.gameMode ?? 1;
+        if (mode >= 0 && mode < counterTimes.Length && counterTimes[mode] > 0f) counterTime = counterTimes[mode];
+        counter = firstCast > 0f ? firstCast : counterTime;
     }
 
     protected override void OnFrame() => Magic();

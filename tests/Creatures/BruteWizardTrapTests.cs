@@ -105,6 +105,39 @@ public class BruteWizardTrapTests
         Assert.Equal(expected, seen);
     }
 
+    [Theory]
+    // the hero's difficulty, then seconds from waking to the first cast and between the casts after it
+    [InlineData(0, 0.3, 1.5)]
+    [InlineData(1, 0.3, 1.1)]
+    [InlineData(2, 0.3, 0.7)]
+    public void A_wizard_casts_soon_after_waking_then_at_the_rhythm_of_the_heros_difficulty(int gameMode, double first, double interval)
+    {
+        using var c = new CreatureRig();
+        c.Rig.Hero(-20f, withPost: false).gameMode = gameMode;
+        var group = c.Scene.CreateObject("Group");
+        group.SetActive(false);
+        var wiz = c.Add<Wizard>(0f, configure: w =>
+        {
+            w.counterTime = 5f;
+            w.counterTimes = [1.6f, 1.2f, 0.8f];
+            w.firstCast = 0.4f;
+            w.magicCollector = group;
+        });
+        double woke = c.Engine.Time.TimeDouble;
+        var casts = new List<double>();
+        for (int i = 0; i < 400 && casts.Count < 3; i++)
+        {
+            c.Engine.Step(0.01f);
+            if (!wiz.anim!.GetBool("magic")) continue;
+            casts.Add(c.Engine.Time.TimeDouble);
+            wiz.Idle();
+        }
+        Assert.Equal(3, casts.Count);
+        Assert.InRange(casts[0] - woke, first - 0.02, first + 0.02);
+        Assert.InRange(casts[1] - casts[0], interval - 0.02, interval + 0.02);
+        Assert.InRange(casts[2] - casts[1], interval - 0.02, interval + 0.02);
+    }
+
     [Fact]
     public void A_magic_effect_switches_its_collider_and_hides_its_group()
     {

@@ -40,6 +40,7 @@ public sealed class ArtSet
         set.Atlases.Add(Effects.Build());
         set.Backgrounds.Add(("fx_glow", Effects.Glow()));
         set.Atlases.Add(Village.Build());
+        set.Atlases.Add(Interior.Build());
         set.Atlases.Add(Props.Build());
         set.Atlases.Add(Buildings.Build());
         set.Atlases.Add(Buildings.BuildDoors());
@@ -80,6 +81,7 @@ public sealed class ArtSet
         PixelFont.Default.Write(dir);
         foreach (var a in Atlases) a.Write(dir);
         Tileset.Write(dir, this["village"], Village.Surface);
+        Tileset.Write(dir, this["interior"], Interior.Surface);
         Tileset.Write(dir, this["road"], Road.Surface);
         Tileset.Write(dir, this["marsh"], Marsh.Surface);
         Tileset.Write(dir, this["tower"], Tower.Surface);

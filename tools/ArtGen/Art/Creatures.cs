@@ -488,6 +488,8 @@ public static class CreatureArt
     {
         var m = new Atlas("magic", 40, 80, 20, 78);
         m.Add("magic_burst", Frames([110, 110, 110, 70, 70, 70, 70, 90, 90], MagicBurst), once: true);
+        // A rune that stays on the ground between casts, pale so a room can tint each row its own colour.
+        m.Add("magic_rune", Frames(1, 500, _ => FloorRune()));
         return m;
     }
 
@@ -555,6 +557,23 @@ public static class CreatureArt
             for (int k = 0; k < 14 - (f - 7) * 6; k++) c[(int)(cx - 8 + rng.Float() * 16), (int)(gy - 10 - rng.Float() * 50 - (f - 7) * 6)] = f == 7 ? Pal.Pink : Pal.Purple2;
         }
         c.Outline(Pal.Purple0);
+        return c;
+    }
+
+    private static Canvas FloorRune()
+    {
+        var c = new Canvas(40, 80);
+        const int cx = 20, gy = 78;
+        c.FillMask(M(c).Ellipse(cx, gy - 2, 13, 2.6f).Subtract(M(c).Ellipse(cx, gy - 2, 10.5f, 1.4f)), Pal.Cream);
+        // Four marks on the ring, bright, so the rune reads on grass and stone alike.
+        for (int k = 0; k < 4; k++)
+        {
+            int x = cx - 9 + k * 6;
+            c.VLine(x, gy - 6, gy - 4, Pal.White);
+            c[x - 1, gy - 5] = Pal.White;
+            c[x + 1, gy - 5] = Pal.White;
+        }
+        c.Outline(Pal.Slate1);
         return c;
     }
 
