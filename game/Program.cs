@@ -19,6 +19,7 @@ public static class Program
         if (error != null) { Console.Error.WriteLine(error); return 2; }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.Version) { Console.WriteLine("Lanternvale " + BuildInfo.Version); return 0; }
+        if (cl.Peer) return PeerBench.Run(cl, args, Console.Out, Console.Error);
         return Run(cl, Console.Out, Console.Error, RepositoryScenes(AppContext.BaseDirectory));
     }
 
@@ -106,6 +107,7 @@ public static class Program
         FrameProfiler? profiler = cl.Bench ? new FrameProfiler(Math.Min(frames, 200_000)) : null;
         engine.Profiler = profiler;
 
+        bool dumpFailed = false;
         try
         {
             for (int f = 0; f < frames && !engine.QuitRequested; f++)
@@ -114,6 +116,8 @@ public static class Program
                 float dt = window?.NextFrameDelta() ?? 1f / 60f;
                 // Scripted input is per frame, so a replay steps fixed frames to land where it did before.
                 if (cl.InputFile != null || cl.Bench) dt = 1f / 60f;
+                // The dump keeps the last frame: only that one is recorded when the count is known.
+                if (window != null && cl.DumpFrame != null) window.RecordFrames = frames == int.MaxValue || f == frames - 1;
                 stages?.Prepare(engine);
                 engine.Step(dt);
                 stages?.Record(engine);
@@ -122,6 +126,19 @@ public static class Program
             {
                 if (window != null) window.SaveScreenshot(cl.Screenshot);
                 else stderr.WriteLine("--screenshot needs a window; ignored with --headless");
+            }
+            if (cl.DumpFrame != null)
+            {
+                if (window == null) stderr.WriteLine("--dump-frame needs a window; ignored with --headless");
+                else
+                {
+                    try { window.WriteFrameDump(cl.DumpFrame); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
+                    {
+                        stderr.WriteLine($"Cannot write the frame dump {cl.DumpFrame}: {e.Message}");
+                        dumpFailed = true;
+                    }
+                }
             }
         }
         finally
@@ -135,8 +152,10 @@ public static class Program
             report.AddFrameFigures(profiler, warmup: Math.Min(120, profiler.Count / 2));
             stages?.Report(report);
             scenario?.Report(engine, profiler, report);
+            MemoryFigures.Add(report);
             report.Print(stdout, sceneName);
         }
+        if (dumpFailed) return 10;
         return engine.BehaviourErrorCount > 0 && cl.Bench ? 7 : 0;
     }
 
