@@ -91,6 +91,9 @@ public static class Program
         GameWindow? window = null;
         if (!cl.Headless)
         {
+            // The first scene's load leaves its garbage behind, and play allocates nothing, so no collection
+            // would ever give that memory back: it is given back now, before the window and its first frame.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             try { window = GameWindow.Open(engine, new WindowSettings { Fullscreen = cl.Fullscreen }); }
             catch (Exception e) when (e is PlatformNotSupportedException or DllNotFoundException or InvalidOperationException)
             {
@@ -152,7 +155,7 @@ public static class Program
             report.AddFrameFigures(profiler, warmup: Math.Min(120, profiler.Count / 2));
             stages?.Report(report);
             scenario?.Report(engine, profiler, report);
-            MemoryFigures.Add(report);
+            MemoryFigures.Add(report, engine);
             report.Print(stdout, sceneName);
         }
         if (dumpFailed) return 10;

@@ -540,10 +540,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             {
                 var img = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
                 gpu = RL.Raylib.LoadTextureFromImage(img);
+                KeepCoverage(t, p);
             }
-            var alpha = new byte[t.Width * t.Height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = t.Pixels[i * 4 + 3];
-            _alpha[t.Id] = alpha;
         }
         else
         {
@@ -552,13 +550,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             else
             {
                 RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
-                if (img.Width == t.Width && img.Height == t.Height)
-                {
-                    var alpha = new byte[t.Width * t.Height];
-                    var px = (byte*)img.Data;
-                    for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
-                    _alpha[t.Id] = alpha;
-                }
+                if (img.Width == t.Width && img.Height == t.Height) KeepCoverage(t, (byte*)img.Data);
                 gpu = RL.Raylib.LoadTextureFromImage(img);
                 RL.Raylib.UnloadImage(img);
             }
@@ -568,8 +560,27 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Point);
             RL.Raylib.SetTextureWrap(gpu, RL.TextureWrap.Clamp);
+            var stats = _render.Stats;
+            stats.TexturesOnGpu++;
+            stats.TextureGpuBytes += (long)t.Width * t.Height * 4;
+            stats.TexturesOnGpuPeak = Math.Max(stats.TexturesOnGpuPeak, stats.TexturesOnGpu);
+            stats.TextureGpuBytesPeak = Math.Max(stats.TextureGpuBytesPeak, stats.TextureGpuBytes);
         }
         return gpu;
+    }
+
+    // Which pixels are not wholly transparent, one bit each (an eighth of an alpha copy), for the
+    // visible-part rectangles of the picture's sprites.
+    private void KeepCoverage(Texture t, byte* rgba)
+    {
+        int pixels = t.Width * t.Height;
+        var bits = new byte[(pixels + 7) >> 3];
+        for (int i = 0; i < pixels; i++)
+            if (rgba[i * 4 + 3] != 0) bits[i >> 3] |= (byte)(1 << (i & 7));
+        if (_coverage.TryGetValue(t.Id, out var old)) _coverageBytes -= old.Length;
+        _coverage[t.Id] = bits;
+        _coverageBytes += bits.Length;
+        _render.Stats.TextureCpuBytesPeak = Math.Max(_render.Stats.TextureCpuBytesPeak, _coverageBytes);
     }
 
     private int _uploadedFor = -1;
@@ -586,20 +597,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    // Alpha of every texture uploaded, for the visible-part rectangles of its sprites.
-    private readonly Dictionary<int, byte[]> _alpha = new();
+    // Coverage of every texture uploaded (see KeepCoverage).
+    private readonly Dictionary<int, byte[]> _coverage = new();
+    private long _coverageBytes;
 
     private void FindOpaqueRect(Sprite s)
     {
         var r = s.Rect;
         s.OpaqueRect = r;
         s.OpaqueState = 1;
-        if (!_alpha.TryGetValue(s.Texture.Id, out var alpha)) return;
+        if (!_coverage.TryGetValue(s.Texture.Id, out var coverage)) return;
         int w = s.Texture.Width, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         for (int y = r.Y; y < r.Y + r.Height; y++)
             for (int x = r.X; x < r.X + r.Width; x++)
             {
-                if (alpha[y * w + x] == 0) continue;
+                int i = y * w + x;
+                if ((coverage[i >> 3] & (1 << (i & 7))) == 0) continue;
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;
@@ -1047,7 +1060,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var t in _gpu.Values) if (t.Id != 0) RL.Raylib.UnloadTexture(t);
         _gpu.Clear();
-        _alpha.Clear();
+        _coverage.Clear();
+        _coverageBytes = 0;
+        _render.Stats.TexturesOnGpu = 0;
+        _render.Stats.TextureGpuBytes = 0;
         _lastTextureId = -1;
         _lastTexture = default;
     }

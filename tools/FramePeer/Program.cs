@@ -260,6 +260,12 @@ public static unsafe class Program
         int warm = Math.Min(120, times.Length / 2), n = times.Length - warm;
         void Line(string name, double value, string unit) => w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"BENCH {name} {value:0.####} {unit}"));
         Line("peer_drawing_operations", dump.Commands.Count, "operations");
+        long pictureBytes = 0;
+        int pictures = 0;
+        foreach (var t in dump.Textures)
+            if (t.Kind != DumpTextureKind.Target) { pictures++; pictureBytes += (long)t.Width * t.Height * 4; }
+        Line("peer_textures", pictures, "count");
+        Line("peer_texture_bytes", pictureBytes / (1024.0 * 1024.0), "MB");
         if (n > 0)
         {
             var sorted = times[warm..].ToArray();
