@@ -237,10 +237,13 @@ internal sealed class FrameDump
         return d;
     }
 
+    // Each item takes at least a byte, so a count beyond what is left of the file is refused before
+    // anything is made for it.
     private static int Count(BinaryReader r, int max, string what)
     {
         int n = r.ReadInt32();
         if (n < 0 || n > max) throw new InvalidDataException($"{n} {what}; at most {max}");
+        if (r.BaseStream.CanSeek && n > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException($"{n} {what}, more than the rest of the file holds");
         return n;
     }
 
@@ -256,7 +259,8 @@ internal sealed class FrameDump
             shift += 7;
             if (shift > 28) throw new InvalidDataException($"the {what}'s length is malformed");
         }
-        if (length > maxBytes) throw new InvalidDataException($"the {what} is {length} bytes; at most {maxBytes}");
+        if (length < 0 || length > maxBytes) throw new InvalidDataException($"the {what} is {(uint)length} bytes; at most {maxBytes}");
+        if (r.BaseStream.CanSeek && length > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException();
         var bytes = r.ReadBytes(length);
         if (bytes.Length != length) throw new EndOfStreamException();
         return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
