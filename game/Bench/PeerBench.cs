@@ -34,8 +34,8 @@ public static class PeerBench
             var game = GameCommand();
             stdout.WriteLine($"Game: {string.Join(' ', game)}; peer: {string.Join(' ', peer)}; {rounds} rounds of {frames} frames; load {LoadAverage()}");
             stdout.WriteLine();
-            stdout.WriteLine("round  game ms  peer ms  frame ratio  game MB  peer MB  memory ratio  load");
-            var rows = new List<(double game, double peer, double gameMb, double peerMb)>();
+            stdout.WriteLine("round  game ms  peer ms  frame ratio  p10 ratio  game MB  peer MB  memory ratio  load");
+            var rows = new List<(double game, double peer, double gameP10, double peerP10, double gameMb, double peerMb)>();
             for (int r = 1; r <= rounds; r++)
             {
                 var dump = Path.Combine(work, $"frame-{r}.lvframe");
@@ -46,16 +46,18 @@ public static class PeerBench
                 if (p == null) { stderr.WriteLine($"round {r}: the peer failed:\n{peerOut}"); return 7; }
                 File.Delete(dump);
                 double gm = Figure(g, "frame_median"), pm = Figure(p, "frame_median");
+                double g10 = Figure(g, "frame_p10"), p10 = Figure(p, "frame_p10");
                 double gr = Figure(g, "memory_peak_rss"), pr = Figure(p, "memory_peak_rss");
-                rows.Add((gm, pm, gr, pr));
+                rows.Add((gm, pm, g10, p10, gr, pr));
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r,5}  {gm,7:0.00}  {pm,7:0.00}  {gm / pm,10:0.000}x  {gr,7:0.0}  {pr,7:0.0}  {gr / pr,11:0.000}x  {LoadAverage()}"));
+                    $"{r,5}  {gm,7:0.00}  {pm,7:0.00}  {gm / pm,10:0.000}x  {g10 / p10,8:0.000}x  {gr,7:0.0}  {pr,7:0.0}  {gr / pr,11:0.000}x  {LoadAverage()}"));
             }
 
             var report = new BenchReport();
             report.Add("peer_rounds", rounds, "rounds");
             report.Add("peer_frames_per_round", frames, "frames");
             Spread(report, "peer_frame_ratio", rows.Select(x => x.game / x.peer), "x");
+            Spread(report, "peer_frame_p10_ratio", rows.Select(x => x.gameP10 / x.peerP10), "x");
             Spread(report, "peer_memory_ratio", rows.Select(x => x.gameMb / x.peerMb), "x");
             Spread(report, "game_frame_median", rows.Select(x => x.game), "ms");
             Spread(report, "peer_frame_median", rows.Select(x => x.peer), "ms");

@@ -272,6 +272,7 @@ public static unsafe class Program
             Array.Sort(sorted);
             Line("frames_measured", n, "frames");
             Line("frame_median", sorted[n / 2], "ms");
+            Line("frame_p10", sorted[n / 10], "ms");
             Line("frame_p99", sorted[Math.Min(n - 1, (int)(n * 0.99))], "ms");
             Line("frame_max", sorted[n - 1], "ms");
         }
