@@ -20,6 +20,8 @@ internal sealed class FrameRecorder
     public void BeginFrame()
     {
         Commands.Clear();
+        // A GPU id freed by a reload may come back as another picture or a target: only this frame's count.
+        Pictures.Clear();
         HasFrame = false;
     }
 
