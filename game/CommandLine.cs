@@ -12,6 +12,9 @@ public sealed class CommandLine
     public int? Frames;
     public string? InputFile;
     public string? Screenshot;
+    public string? DumpFrame;
+    public bool Peer;
+    public int? Rounds;
     public bool Bench;
     public bool? Fullscreen;
     public bool Help;
@@ -26,7 +29,10 @@ public sealed class CommandLine
         "  --frames N          quit after N frames\n" +
         "  --input FILE        play scripted input from FILE\n" +
         "  --screenshot FILE   save the last frame as a PNG\n" +
+        "  --dump-frame FILE   save the last frame as drawing data (for the frame peer)\n" +
         "  --bench             print per-frame timings and allocations at exit\n" +
+        "  --peer              with --bench: run the game, then the frame peer on its last frame, and compare\n" +
+        "  --rounds N          with --peer: how many times (5)\n" +
         "  --fullscreen        start full screen\n" +
         "  --windowed          start in a window\n" +
         "  --version           print the game's version\n" +
@@ -63,6 +69,15 @@ public sealed class CommandLine
                 }
                 case "--input": cl.InputFile = Value() ?? Missing(a, out error); break;
                 case "--screenshot": cl.Screenshot = Value() ?? Missing(a, out error); break;
+                case "--dump-frame": cl.DumpFrame = Value() ?? Missing(a, out error); break;
+                case "--peer": cl.Peer = true; break;
+                case "--rounds":
+                {
+                    var v = Value();
+                    if (v == null || v.Length is 0 or > 3 || !v.All(char.IsAsciiDigit) || int.Parse(v, CultureInfo.InvariantCulture) is < 1 or > 100) error = "--rounds needs a whole number from 1 to 100";
+                    else cl.Rounds = int.Parse(v, CultureInfo.InvariantCulture);
+                    break;
+                }
                 case "--bench": cl.Bench = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--windowed": cl.Fullscreen = false; break;

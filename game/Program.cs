@@ -19,6 +19,7 @@ public static class Program
         if (error != null) { Console.Error.WriteLine(error); return 2; }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.Version) { Console.WriteLine("Lanternvale " + BuildInfo.Version); return 0; }
+        if (cl.Peer) return PeerBench.Run(cl, args, Console.Out, Console.Error);
         return Run(cl, Console.Out, Console.Error, RepositoryScenes(AppContext.BaseDirectory));
     }
 
@@ -90,6 +91,9 @@ public static class Program
         GameWindow? window = null;
         if (!cl.Headless)
         {
+            // The first scene's load leaves its garbage behind, and play allocates nothing, so no collection
+            // would ever give that memory back: it is given back now, before the window and its first frame.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             try { window = GameWindow.Open(engine, new WindowSettings { Fullscreen = cl.Fullscreen }); }
             catch (Exception e) when (e is PlatformNotSupportedException or DllNotFoundException or InvalidOperationException)
             {
@@ -106,6 +110,7 @@ public static class Program
         FrameProfiler? profiler = cl.Bench ? new FrameProfiler(Math.Min(frames, 200_000)) : null;
         engine.Profiler = profiler;
 
+        bool dumpFailed = false;
         try
         {
             for (int f = 0; f < frames && !engine.QuitRequested; f++)
@@ -114,6 +119,8 @@ public static class Program
                 float dt = window?.NextFrameDelta() ?? 1f / 60f;
                 // Scripted input is per frame, so a replay steps fixed frames to land where it did before.
                 if (cl.InputFile != null || cl.Bench) dt = 1f / 60f;
+                // The dump keeps the last frame: only that one is recorded when the count is known.
+                if (window != null && cl.DumpFrame != null) window.RecordFrames = frames == int.MaxValue || f == frames - 1;
                 stages?.Prepare(engine);
                 engine.Step(dt);
                 stages?.Record(engine);
@@ -122,6 +129,19 @@ public static class Program
             {
                 if (window != null) window.SaveScreenshot(cl.Screenshot);
                 else stderr.WriteLine("--screenshot needs a window; ignored with --headless");
+            }
+            if (cl.DumpFrame != null)
+            {
+                if (window == null) stderr.WriteLine("--dump-frame needs a window; ignored with --headless");
+                else
+                {
+                    try { window.WriteFrameDump(cl.DumpFrame); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
+                    {
+                        stderr.WriteLine($"Cannot write the frame dump {cl.DumpFrame}: {e.Message}");
+                        dumpFailed = true;
+                    }
+                }
             }
         }
         finally
@@ -135,8 +155,10 @@ public static class Program
             report.AddFrameFigures(profiler, warmup: Math.Min(120, profiler.Count / 2));
             stages?.Report(report);
             scenario?.Report(engine, profiler, report);
+            MemoryFigures.Add(report, engine);
             report.Print(stdout, sceneName);
         }
+        if (dumpFailed) return 10;
         return engine.BehaviourErrorCount > 0 && cl.Bench ? 7 : 0;
     }
 

@@ -21,6 +21,8 @@ public sealed class BenchReport
         Array.Sort(frame);
         Add("frames_measured", n, "frames");
         Add("frame_median", frame[n / 2], "ms");
+        // The quick frames: on a shared machine others' load only ever slows a frame, so this one moves least.
+        Add("frame_p10", frame[n / 10], "ms");
         Add("frame_p99", frame[Math.Min(n - 1, (int)(n * 0.99))], "ms");
         // The worst frame and how many missed a 60 Hz frame: the budget is every frame, not the typical one.
         Add("frame_max", frame[n - 1], "ms");

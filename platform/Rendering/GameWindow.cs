@@ -161,6 +161,20 @@ public sealed class GameWindow : IDisposable, IScreenBackend
     /// <summary>Saves the last presented frame as a PNG.</summary>
     public void SaveScreenshot(string path) => _backend.SaveLastFrame(path);
 
+    /// <summary>While on, each frame drawn is recorded for <see cref="WriteFrameDump"/>; only the last one is kept.</summary>
+    public bool RecordFrames
+    {
+        get => _backend.RecordFrames;
+        set => _backend.RecordFrames = value;
+    }
+
+    /// <summary>
+    /// Writes the last recorded frame as data (its pictures, render targets, shaders and every drawing call
+    /// in order), for the frame peer of the benchmarks to redraw.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No frame was recorded.</exception>
+    public void WriteFrameDump(string path) => _backend.WriteFrameDump(path);
+
     /// <summary>Full screen (borderless, at the monitor's size) or windowed.</summary>
     public bool IsFullScreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || RL.Raylib.IsWindowFullscreen();
 

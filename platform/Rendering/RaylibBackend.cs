@@ -48,6 +48,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private float _boxScale = 1f, _boxX, _boxY;
 
+    // A frame dump: the recorder notes the calls of a frame while RecordFrames is on.
+    private FrameRecorder? _recorder, _rec;
+    private readonly Dictionary<(uint shader, int location), string> _uniformNames = new();
+    private readonly Dictionary<uint, (string name, string fragment)> _shaderSources = new();
+
     public RaylibBackend(Engine engine)
     {
         _engine = engine;
@@ -57,29 +62,40 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _widen = LoadShader(PostShaders.Widen, "wide bloom");
         _defocus = LoadShader(PostShaders.Defocus, "depth of field");
         _uber = LoadShader(PostShaders.Uber, "post-processing");
-        _brightTexel = RL.Raylib.GetShaderLocation(_bright, "sourceTexel");
-        _brightThreshold = RL.Raylib.GetShaderLocation(_bright, "threshold");
-        _brightSpread = RL.Raylib.GetShaderLocation(_bright, "spread");
-        _widenTexel = RL.Raylib.GetShaderLocation(_widen, "sourceTexel");
-        _widenSpread = RL.Raylib.GetShaderLocation(_widen, "spread");
-        _defocusTexel = RL.Raylib.GetShaderLocation(_defocus, "sourceTexel");
-        _defocusRadius = RL.Raylib.GetShaderLocation(_defocus, "radius");
-        _uBloomNear = RL.Raylib.GetShaderLocation(_uber, "bloomNear");
-        _uBloomFar = RL.Raylib.GetShaderLocation(_uber, "bloomFar");
-        _uBlurred = RL.Raylib.GetShaderLocation(_uber, "blurred");
-        _uCa = RL.Raylib.GetShaderLocation(_uber, "caIntensity");
-        _uDof = RL.Raylib.GetShaderLocation(_uber, "dofAmount");
-        _uBloomIntensity = RL.Raylib.GetShaderLocation(_uber, "bloomIntensity");
-        _uBloomTint = RL.Raylib.GetShaderLocation(_uber, "bloomTint");
-        _uStageB = RL.Raylib.GetShaderLocation(_uber, "stageB");
+        _brightTexel = Location(_bright, "sourceTexel");
+        _brightThreshold = Location(_bright, "threshold");
+        _brightSpread = Location(_bright, "spread");
+        _widenTexel = Location(_widen, "sourceTexel");
+        _widenSpread = Location(_widen, "spread");
+        _defocusTexel = Location(_defocus, "sourceTexel");
+        _defocusRadius = Location(_defocus, "radius");
+        _uBloomNear = Location(_uber, "bloomNear");
+        _uBloomFar = Location(_uber, "bloomFar");
+        _uBlurred = Location(_uber, "blurred");
+        _uCa = Location(_uber, "caIntensity");
+        _uDof = Location(_uber, "dofAmount");
+        _uBloomIntensity = Location(_uber, "bloomIntensity");
+        _uBloomTint = Location(_uber, "bloomTint");
+        _uStageB = Location(_uber, "stageB");
         for (int i = 0; i < 2; i++)
         {
             string n = i == 0 ? "A" : "B";
-            _uGrade[i] = RL.Raylib.GetShaderLocation(_uber, "grade" + n);
-            _uFilter[i] = RL.Raylib.GetShaderLocation(_uber, "filter" + n);
-            _uVig[i] = RL.Raylib.GetShaderLocation(_uber, "vig" + n);
-            _uVigColor[i] = RL.Raylib.GetShaderLocation(_uber, "vigColor" + n);
+            _uGrade[i] = Location(_uber, "grade" + n);
+            _uFilter[i] = Location(_uber, "filter" + n);
+            _uVig[i] = Location(_uber, "vig" + n);
+            _uVigColor[i] = Location(_uber, "vigColor" + n);
         }
+        _shaderSources[_bright.Id] = ("bloom threshold", PostShaders.Bright);
+        _shaderSources[_widen.Id] = ("wide bloom", PostShaders.Widen);
+        _shaderSources[_defocus.Id] = ("depth of field", PostShaders.Defocus);
+        _shaderSources[_uber.Id] = ("post-processing", PostShaders.Uber);
+    }
+
+    private int Location(RL.Shader shader, string name)
+    {
+        int loc = RL.Raylib.GetShaderLocation(shader, name);
+        _uniformNames[(shader.Id, loc)] = name;
+        return loc;
     }
 
     private static RL.Shader LoadShader(string fragment, string what)
@@ -146,11 +162,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         EnsureTargets(cam);
         var stats = _render.Stats;
         _frameCamera = cam;
+        _rec = RecordFrames ? _recorder ??= new FrameRecorder() : null;
+        _rec?.BeginFrame();
 
         // World, at the art's pixel size; the view is snapped to whole pixels so the picture moves as one.
-        RL.Raylib.BeginTextureMode(_world);
+        BeginTarget(_world);
         BeginOpaqueBlend();
-        RL.Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? Color.Black, forceOpaque: true));
+        Clear(ToRl(cam?.backgroundColor ?? Color.Black, forceOpaque: true));
         _watch.Restart();
         _render.SortForDrawing();
         if (cam != null)
@@ -161,11 +179,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             stats.SpritesDrawn = DrawWorld(cam, _frameCenter, ppu);
         }
         else stats.SpritesDrawn = 0;
-        RL.Rlgl.DrawRenderBatchActive();
+        Flush();
         stats.WorldSubmitMs = _watch.Elapsed.TotalMilliseconds;
-        RL.Raylib.EndBlendMode();
-        RL.Raylib.EndTextureMode();
+        EndBlend();
+        EndTarget();
         long staged = Stopwatch.GetTimestamp();
+        _rec?.Op(DumpOp.StageEnd, 0);
         if (stats.WaitForGpu) staged = StageDone(start, out stats.StageWorldMs);
 
         // Letterboxed to keep the picture's aspect.
@@ -193,6 +212,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         stats.PostPasses = passes;
         stats.PostMs = _watch.Elapsed.TotalMilliseconds;
+        _rec?.Op(DumpOp.StageEnd, 1);
         if (stats.WaitForGpu) staged = StageDone(staged, out stats.StagePostMs);
         _final = src;
         _hasFrame = true;
@@ -204,11 +224,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         // Present.
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        _rec?.Op(DumpOp.BeginScreen);
+        Clear(new RL.Color(0, 0, 0, 255));
         Compose(_boxX, _boxY, _boxScale);
+        _rec?.Op(DumpOp.StageEnd, 2);
         if (stats.WaitForGpu) StageDone(staged, out stats.StageComposeMs);
         stats.FrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         RL.Raylib.EndDrawing();
+        if (_rec != null)
+        {
+            _rec.Op(DumpOp.EndScreen);
+            _rec.WindowWidth = ww;
+            _rec.WindowHeight = wh;
+            _rec.HasFrame = true;
+            _rec = null;
+        }
     }
 
     // Benchmarks only: waits until the GPU has done what was submitted, so a stage's time is its own
@@ -250,27 +280,99 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         float k = pictureScale * _pictureW / _width;
         bool whole = MathF.Abs(k - MathF.Round(k)) < 1e-3f;
-        if (!whole) RL.Raylib.SetTextureFilter(_final.Texture, RL.TextureFilter.Bilinear);
-        else RL.Raylib.SetTextureFilter(_final.Texture, RL.TextureFilter.Point);
+        Filter(_final.Texture, whole ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         // The picture is opaque: no blending for its million pixels.
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableColorBlend();
-        RL.Raylib.DrawTexturePro(_final.Texture, new RL.Rectangle(0, 0, _width, -_height), new RL.Rectangle(x, y, _width * k, _height * k), Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableColorBlend();
-        RL.Raylib.SetTextureFilter(_final.Texture, RL.TextureFilter.Bilinear);
+        Flush();
+        ColorBlend(false);
+        Quad(_final.Texture, new RL.Rectangle(0, 0, _width, -_height), new RL.Rectangle(x, y, _width * k, _height * k), Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
+        Flush();
+        ColorBlend(true);
+        Filter(_final.Texture, RL.TextureFilter.Bilinear);
         BeginOpaqueBlend();
         if (_debugShapes.Count > 0) DrawDebugShapes(x, y, pictureScale);
         DrawUi(_ui, x, y, pictureScale);
         if (_overlay.Count > 0) DrawUi(_overlay, x, y, pictureScale);
-        RL.Raylib.EndBlendMode();
+        EndBlend();
     }
 
     // Blending that keeps the target opaque: colours blend by alpha, the target's alpha only grows.
-    private static void BeginOpaqueBlend()
+    private void BeginOpaqueBlend()
     {
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
+        _rec?.Blend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+    }
+
+    // --- drawing calls, each noted when a frame is being recorded ---
+
+    private void BeginTarget(RL.RenderTexture2D rt)
+    {
+        RL.Raylib.BeginTextureMode(rt);
+        _rec?.Op(DumpOp.BeginTarget, (int)rt.Texture.Id);
+    }
+
+    private void EndTarget()
+    {
+        RL.Raylib.EndTextureMode();
+        _rec?.Op(DumpOp.EndTarget);
+    }
+
+    private void Clear(RL.Color c)
+    {
+        RL.Raylib.ClearBackground(c);
+        _rec?.Clear(c);
+    }
+
+    private void Flush()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        _rec?.Op(DumpOp.Flush);
+    }
+
+    private void EndBlend()
+    {
+        RL.Raylib.EndBlendMode();
+        _rec?.Op(DumpOp.EndBlend);
+    }
+
+    private void ColorBlend(bool on)
+    {
+        if (on) RL.Rlgl.EnableColorBlend();
+        else RL.Rlgl.DisableColorBlend();
+        _rec?.Op(DumpOp.ColorBlend, on ? 1 : 0);
+    }
+
+    private void Filter(RL.Texture2D tex, RL.TextureFilter filter)
+    {
+        RL.Raylib.SetTextureFilter(tex, filter);
+        _rec?.Op(DumpOp.Filter, (int)tex.Id, (int)filter);
+    }
+
+    private void Quad(RL.Texture2D tex, RL.Rectangle src, RL.Rectangle dst, Vector2 origin, float rotation, RL.Color tint)
+    {
+        RL.Raylib.DrawTexturePro(tex, src, dst, origin, rotation, tint);
+        _rec?.Quad(tex.Id, src, dst, origin, rotation, tint);
+    }
+
+    // A picture's quad: the recording also learns which picture the GPU texture holds.
+    private void Quad(Texture picture, RL.Texture2D tex, RL.Rectangle src, RL.Rectangle dst, Vector2 origin, float rotation, RL.Color tint)
+    {
+        RL.Raylib.DrawTexturePro(tex, src, dst, origin, rotation, tint);
+        if (_rec == null) return;
+        _rec.Pictures[tex.Id] = picture;
+        _rec.Quad(tex.Id, src, dst, origin, rotation, tint);
+    }
+
+    private void BeginShader(RL.Shader shader)
+    {
+        RL.Raylib.BeginShaderMode(shader);
+        _rec?.Op(DumpOp.BeginShader, (int)shader.Id);
+    }
+
+    private void EndShader()
+    {
+        RL.Raylib.EndShaderMode();
+        _rec?.Op(DumpOp.EndShader);
     }
 
     public float WindowScale => _boxScale;
@@ -323,7 +425,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             py = MathF.Round(py - oy) + oy;
         }
         var src = new RL.Rectangle(rect.X, rect.Y, scale.X < 0 ? -rect.Width : rect.Width, scale.Y < 0 ? -rect.Height : rect.Height);
-        RL.Raylib.DrawTexturePro(tex, src, new RL.Rectangle(px, py, w, h), new Vector2(ox, oy), rot, ToRl(sr.color));
+        Quad(s.Texture, tex, src, new RL.Rectangle(px, py, w, h), new Vector2(ox, oy), rot, ToRl(sr.color));
         return 1;
     }
 
@@ -356,8 +458,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 float left = MathF.Round((tl.X + col * cell.X - center.X) * ppu + halfW);
                 float right = MathF.Round((tl.X + (col + 1) * cell.X - center.X) * ppu + halfW);
                 int flips = tm.FlipsAt(col, row);
-                if (flips == 0) RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(r.X, r.Y, r.Width, r.Height), new RL.Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
-                else DrawFlippedTile(tex, r, left, top, right, bottom, flips, tint);
+                if (flips == 0) Quad(sheet.Texture, tex, new RL.Rectangle(r.X, r.Y, r.Width, r.Height), new RL.Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+                else DrawFlippedTile(sheet.Texture, tex, r, left, top, right, bottom, flips, tint);
                 drawn++;
             }
         }
@@ -366,29 +468,46 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // A mirrored tile: each corner samples the frame where Tiled's flips (diagonal first, then
     // horizontal, then vertical) put it.
-    private static void DrawFlippedTile(RL.Texture2D tex, PixelRect r, float left, float top, float right, float bottom, int flips, RL.Color tint)
+    private void DrawFlippedTile(Texture picture, RL.Texture2D tex, PixelRect r, float left, float top, float right, float bottom, int flips, RL.Color tint)
     {
         float u0 = (float)r.X / tex.Width, v0 = (float)r.Y / tex.Height;
         float du = (float)r.Width / tex.Width, dv = (float)r.Height / tex.Height;
-        RL.Rlgl.SetTexture(tex.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Quads);
-        RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        RL.Rlgl.Normal3f(0f, 0f, 1f);
-        Corner(0, 0, left, top);
-        Corner(0, 1, left, bottom);
-        Corner(1, 1, right, bottom);
-        Corner(1, 0, right, top);
-        RL.Rlgl.End();
-        RL.Rlgl.SetTexture(0);
+        Span<float> corners = stackalloc float[16];
+        Corner(0, 0, 0, left, top, corners);
+        Corner(1, 0, 1, left, bottom, corners);
+        Corner(2, 1, 1, right, bottom, corners);
+        Corner(3, 1, 0, right, top, corners);
+        DrawCorners(tex, corners, tint);
+        if (_rec == null) return;
+        _rec.Pictures[tex.Id] = picture;
+        _rec.Corners(tex.Id, corners, tint);
 
-        void Corner(float x, float y, float px, float py)
+        void Corner(int i, float x, float y, float px, float py, Span<float> into)
         {
             if ((flips & TileMapRenderer.FlipVertical) != 0) y = 1f - y;
             if ((flips & TileMapRenderer.FlipHorizontal) != 0) x = 1f - x;
             if ((flips & TileMapRenderer.FlipDiagonal) != 0) (x, y) = (y, x);
-            RL.Rlgl.TexCoord2f(u0 + x * du, v0 + y * dv);
-            RL.Rlgl.Vertex2f(px, py);
+            into[i * 4] = u0 + x * du;
+            into[i * 4 + 1] = v0 + y * dv;
+            into[i * 4 + 2] = px;
+            into[i * 4 + 3] = py;
         }
+    }
+
+    // Four corners (u, v, x, y each) as one quad.
+    private static void DrawCorners(RL.Texture2D tex, ReadOnlySpan<float> c, RL.Color tint)
+    {
+        RL.Rlgl.SetTexture(tex.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        RL.Rlgl.Normal3f(0f, 0f, 1f);
+        for (int i = 0; i < 4; i++)
+        {
+            RL.Rlgl.TexCoord2f(c[i * 4], c[i * 4 + 1]);
+            RL.Rlgl.Vertex2f(c[i * 4 + 2], c[i * 4 + 3]);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
     }
 
     public bool UploadAhead(Texture texture)
@@ -421,10 +540,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             {
                 var img = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
                 gpu = RL.Raylib.LoadTextureFromImage(img);
+                KeepCoverage(t, p);
             }
-            var alpha = new byte[t.Width * t.Height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = t.Pixels[i * 4 + 3];
-            _alpha[t.Id] = alpha;
         }
         else
         {
@@ -433,13 +550,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             else
             {
                 RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
-                if (img.Width == t.Width && img.Height == t.Height)
-                {
-                    var alpha = new byte[t.Width * t.Height];
-                    var px = (byte*)img.Data;
-                    for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
-                    _alpha[t.Id] = alpha;
-                }
+                if (img.Width == t.Width && img.Height == t.Height) KeepCoverage(t, (byte*)img.Data);
                 gpu = RL.Raylib.LoadTextureFromImage(img);
                 RL.Raylib.UnloadImage(img);
             }
@@ -449,8 +560,27 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Point);
             RL.Raylib.SetTextureWrap(gpu, RL.TextureWrap.Clamp);
+            var stats = _render.Stats;
+            stats.TexturesOnGpu++;
+            stats.TextureGpuBytes += (long)t.Width * t.Height * 4;
+            stats.TexturesOnGpuPeak = Math.Max(stats.TexturesOnGpuPeak, stats.TexturesOnGpu);
+            stats.TextureGpuBytesPeak = Math.Max(stats.TextureGpuBytesPeak, stats.TextureGpuBytes);
         }
         return gpu;
+    }
+
+    // Which pixels are not wholly transparent, one bit each (an eighth of an alpha copy), for the
+    // visible-part rectangles of the picture's sprites.
+    private void KeepCoverage(Texture t, byte* rgba)
+    {
+        int pixels = t.Width * t.Height;
+        var bits = new byte[(pixels + 7) >> 3];
+        for (int i = 0; i < pixels; i++)
+            if (rgba[i * 4 + 3] != 0) bits[i >> 3] |= (byte)(1 << (i & 7));
+        if (_coverage.TryGetValue(t.Id, out var old)) _coverageBytes -= old.Length;
+        _coverage[t.Id] = bits;
+        _coverageBytes += bits.Length;
+        _render.Stats.TextureCpuBytesPeak = Math.Max(_render.Stats.TextureCpuBytesPeak, _coverageBytes);
     }
 
     private int _uploadedFor = -1;
@@ -467,20 +597,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    // Alpha of every texture uploaded, for the visible-part rectangles of its sprites.
-    private readonly Dictionary<int, byte[]> _alpha = new();
+    // Coverage of every texture uploaded (see KeepCoverage).
+    private readonly Dictionary<int, byte[]> _coverage = new();
+    private long _coverageBytes;
 
     private void FindOpaqueRect(Sprite s)
     {
         var r = s.Rect;
         s.OpaqueRect = r;
         s.OpaqueState = 1;
-        if (!_alpha.TryGetValue(s.Texture.Id, out var alpha)) return;
+        if (!_coverage.TryGetValue(s.Texture.Id, out var coverage)) return;
         int w = s.Texture.Width, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         for (int y = r.Y; y < r.Y + r.Height; y++)
             for (int x = r.X; x < r.X + r.Width; x++)
             {
-                if (alpha[y * w + x] == 0) continue;
+                int i = y * w + x;
+                if ((coverage[i >> 3] & (1 << (i & 7))) == 0) continue;
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;
@@ -516,12 +648,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int ApplyVolume(PostProcessVolume v, PostProcessVolume? folded, RL.RenderTexture2D src, RL.RenderTexture2D dst)
     {
         int passes = PrePasses(v, src);
-        RL.Raylib.BeginTextureMode(dst);
-        RL.Raylib.BeginShaderMode(_uber);
+        BeginTarget(dst);
+        BeginShader(_uber);
         SetUber(v, folded);
         DrawFull(src.Texture, dst.Texture);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
+        EndShader();
+        EndTarget();
         return passes + 1;
     }
 
@@ -544,13 +676,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (dof != null)
         {
             // Up to 12 picture pixels of blur, at half size, in one pass.
-            RL.Raylib.BeginTextureMode(_blurHalf);
-            RL.Raylib.BeginShaderMode(_defocus);
+            BeginTarget(_blurHalf);
+            BeginShader(_defocus);
             SetVec2(_defocus, _defocusTexel, new Vector2(1f / _width, 1f / _height));
             SetFloat(_defocus, _defocusRadius, 1.5f + dof.BlurAmount * 10f);
             DrawFull(src.Texture, _blurHalf.Texture);
-            RL.Raylib.EndShaderMode();
-            RL.Raylib.EndTextureMode();
+            EndShader();
+            EndTarget();
             passes += 1;
         }
         return passes;
@@ -566,9 +698,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var bloom = BloomOf(p);
         var dof = DofOf(p);
         var ca = p.chromaticAberration is { enabled: true } c && c.intensity > 0f ? c : null;
-        RL.Raylib.SetShaderValueTexture(_uber, _uBloomNear, _bloomNear.Texture);
-        RL.Raylib.SetShaderValueTexture(_uber, _uBloomFar, _bloomFar.Texture);
-        RL.Raylib.SetShaderValueTexture(_uber, _uBlurred, _blurHalf.Texture);
+        SetTexture(_uber, _uBloomNear, _bloomNear.Texture);
+        SetTexture(_uber, _uBloomFar, _bloomFar.Texture);
+        SetTexture(_uber, _uBlurred, _blurHalf.Texture);
         SetFloat(_uber, _uCa, ca != null ? Math.Clamp(ca.intensity, 0f, 1f) : 0f);
         SetFloat(_uber, _uDof, dof != null ? Math.Clamp(dof.BlurAmount * 4f, 0f, 1f) : 0f);
         SetFloat(_uber, _uBloomIntensity, bloom?.intensity ?? 0f);
@@ -600,36 +732,66 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private void Bright(RL.RenderTexture2D src, RL.RenderTexture2D dst, float threshold, float spread)
     {
-        RL.Raylib.BeginTextureMode(dst);
-        RL.Raylib.BeginShaderMode(_bright);
+        BeginTarget(dst);
+        BeginShader(_bright);
         SetVec2(_bright, _brightTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
         SetFloat(_bright, _brightThreshold, threshold);
         SetFloat(_bright, _brightSpread, spread);
         DrawFull(src.Texture, dst.Texture);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
+        EndShader();
+        EndTarget();
     }
 
     private void Widen(RL.RenderTexture2D src, RL.RenderTexture2D dst, float spread)
     {
-        RL.Raylib.BeginTextureMode(dst);
-        RL.Raylib.BeginShaderMode(_widen);
+        BeginTarget(dst);
+        BeginShader(_widen);
         SetVec2(_widen, _widenTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
         SetFloat(_widen, _widenSpread, spread);
         DrawFull(src.Texture, dst.Texture);
-        RL.Raylib.EndShaderMode();
-        RL.Raylib.EndTextureMode();
+        EndShader();
+        EndTarget();
     }
 
     // Render textures are stored upside down; every pass flips its source, so all of them agree.
-    private static void DrawFull(RL.Texture2D src, RL.Texture2D dst) =>
-        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, dst.Width, dst.Height), Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
+    private void DrawFull(RL.Texture2D src, RL.Texture2D dst) =>
+        Quad(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, dst.Width, dst.Height), Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
 
-    private static void SetInt(RL.Shader s, int loc, int v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Int);
-    private static void SetFloat(RL.Shader s, int loc, float v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Float);
-    private static void SetVec2(RL.Shader s, int loc, Vector2 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec2);
-    private static void SetVec4(RL.Shader s, int loc, Vector4 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
-    private static void SetVec3(RL.Shader s, int loc, Vector3 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
+    private void SetFloat(RL.Shader s, int loc, float v)
+    {
+        RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Float);
+        NoteUniform(s, loc, new ReadOnlySpan<float>(&v, 1));
+    }
+
+    private void SetVec2(RL.Shader s, int loc, Vector2 v)
+    {
+        RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec2);
+        NoteUniform(s, loc, new ReadOnlySpan<float>((float*)&v, 2));
+    }
+
+    private void SetVec3(RL.Shader s, int loc, Vector3 v)
+    {
+        RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
+        NoteUniform(s, loc, new ReadOnlySpan<float>((float*)&v, 3));
+    }
+
+    private void SetVec4(RL.Shader s, int loc, Vector4 v)
+    {
+        RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
+        NoteUniform(s, loc, new ReadOnlySpan<float>((float*)&v, 4));
+    }
+
+    private void SetTexture(RL.Shader s, int loc, RL.Texture2D texture)
+    {
+        RL.Raylib.SetShaderValueTexture(s, loc, texture);
+        // A uniform the shader compiled away (location -1) is left out of the dump too.
+        if (_rec != null && _uniformNames.TryGetValue((s.Id, loc), out var name) && loc >= 0) _rec.UniformTexture(s.Id, name, texture.Id);
+    }
+
+    private void NoteUniform(RL.Shader s, int loc, ReadOnlySpan<float> values)
+    {
+        if (_rec != null && loc >= 0 && _uniformNames.TryGetValue((s.Id, loc), out var name)) _rec.Uniform(s.Id, name, values);
+    }
 
     // --- UI and debug ---
 
@@ -643,11 +805,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (q.Texture == null)
             {
                 RL.Raylib.DrawRectangleRec(dest, tint);
+                _rec?.Fill(dest, tint);
                 continue;
             }
             var tex = Gpu(q.Texture);
             if (tex.Id == 0) continue;
-            RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(q.SrcX, q.SrcY, q.SrcW, q.SrcH), dest, Vector2.Zero, 0f, tint);
+            Quad(q.Texture, tex, new RL.Rectangle(q.SrcX, q.SrcY, q.SrcW, q.SrcH), dest, Vector2.Zero, 0f, tint);
         }
     }
 
@@ -721,13 +884,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             {
                 case DebugPrimitiveKind.Circle:
                     float r = s.Radius * k;
-                    RL.Raylib.DrawRing(o + s.A * k, Math.Max(0f, r - thick * 0.5f), r + thick * 0.5f, 0f, 360f, Math.Clamp((int)(r * 0.5f), 16, 96), col);
+                    var centre = o + s.A * k;
+                    float inner = Math.Max(0f, r - thick * 0.5f), outer = r + thick * 0.5f;
+                    int segments = Math.Clamp((int)(r * 0.5f), 16, 96);
+                    RL.Raylib.DrawRing(centre, inner, outer, 0f, 360f, segments, col);
+                    _rec?.Shape(DumpOp.Ring, segments, [centre.X, centre.Y, inner, outer, 0f, 360f], col);
                     break;
                 case DebugPrimitiveKind.Box:
-                    RL.Raylib.DrawRectangleLinesEx(new RL.Rectangle(ox + s.A.X * k, oy + s.A.Y * k, s.B.X * k, s.B.Y * k), thick, col);
+                    var box = new RL.Rectangle(ox + s.A.X * k, oy + s.A.Y * k, s.B.X * k, s.B.Y * k);
+                    RL.Raylib.DrawRectangleLinesEx(box, thick, col);
+                    _rec?.Shape(DumpOp.RectLines, 0, [box.X, box.Y, box.Width, box.Height, thick], col);
                     break;
                 case DebugPrimitiveKind.Line:
-                    RL.Raylib.DrawLineEx(o + s.A * k, o + s.B * k, thick, col);
+                    var from = o + s.A * k;
+                    var to = o + s.B * k;
+                    RL.Raylib.DrawLineEx(from, to, thick, col);
+                    _rec?.Shape(DumpOp.Line, 0, [from.X, from.Y, to.X, to.Y, thick], col);
                     break;
             }
         }
@@ -749,6 +921,103 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (n < buf.Length && v.TryFormat(buf.AsSpan(n), out int written, "0.0", System.Globalization.CultureInfo.InvariantCulture)) n += written;
         return n;
+    }
+
+    // --- frame dump ---
+
+    /// <summary>While on, each frame drawn is recorded (only the last one is kept) for <see cref="WriteFrameDump"/>.</summary>
+    public bool RecordFrames { get; set; }
+
+    /// <summary>Writes the last recorded frame as a <see cref="FrameDump"/>: written whole to a temporary file, then put in place.</summary>
+    public void WriteFrameDump(string path)
+    {
+        var rec = _recorder;
+        if (rec == null || !rec.HasFrame) throw new InvalidOperationException("no frame has been recorded");
+        var dump = new FrameDump { WindowWidth = rec.WindowWidth, WindowHeight = rec.WindowHeight };
+        var textures = new Dictionary<uint, int>();
+        var shaders = new Dictionary<uint, int>();
+        foreach (var command in rec.Commands)
+        {
+            var c = command;
+            switch (c.Op)
+            {
+                case DumpOp.BeginTarget or DumpOp.Quad or DumpOp.QuadCorners or DumpOp.Filter:
+                    c.A = TextureIndex((uint)c.A);
+                    break;
+                case DumpOp.BeginShader or DumpOp.Uniform:
+                    c.A = ShaderIndex((uint)c.A);
+                    break;
+                case DumpOp.UniformTexture:
+                    c.A = ShaderIndex((uint)c.A);
+                    c.B = TextureIndex((uint)c.B);
+                    break;
+            }
+            dump.Commands.Add(c);
+        }
+
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var f = Storage.SafeFile.CreateForWrite(temp, createNew: true))
+            {
+                dump.Write(f);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+
+        int TextureIndex(uint id)
+        {
+            if (textures.TryGetValue(id, out int index)) return index;
+            var t = DescribeTexture(rec, id);
+            textures[id] = dump.Textures.Count;
+            dump.Textures.Add(t);
+            return dump.Textures.Count - 1;
+        }
+
+        int ShaderIndex(uint id)
+        {
+            if (shaders.TryGetValue(id, out int index)) return index;
+            if (!_shaderSources.TryGetValue(id, out var src)) throw new InvalidOperationException($"shader {id} is not one of the post-processing's");
+            shaders[id] = dump.Shaders.Count;
+            dump.Shaders.Add(new DumpShader { Name = src.name, Vertex = PostShaders.Vertex, Fragment = src.fragment });
+            return dump.Shaders.Count - 1;
+        }
+    }
+
+    // A GPU texture of the recorded frame: one of the pictures it drew, or a render target.
+    private DumpTexture DescribeTexture(FrameRecorder rec, uint id)
+    {
+        if (rec.Pictures.TryGetValue(id, out var picture))
+        {
+            var t = new DumpTexture { Name = picture.Name, Width = picture.Width, Height = picture.Height, Filter = (int)RL.TextureFilter.Point, Wrap = (int)RL.TextureWrap.Clamp };
+            if (picture.Pixels != null)
+            {
+                t.Kind = DumpTextureKind.Rgba;
+                t.Data = picture.Pixels;
+            }
+            else
+            {
+                t.Kind = DumpTextureKind.Png;
+                var info = new FileInfo(picture.FullPath!);
+                if (info.Length > FrameDump.MaxPngBytes) throw new IOException($"{picture.Name} is too large for a frame dump");
+                t.Data = File.ReadAllBytes(picture.FullPath!);
+            }
+            return t;
+        }
+        (RL.RenderTexture2D rt, string name)[] targets = [(_world, "world"), (_pingA, "pass A"), (_pingB, "pass B"), (_bloomNear, "bloom near"), (_bloomFar, "bloom far"), (_blurHalf, "blur")];
+        foreach (var (rt, name) in targets)
+            if (rt.Texture.Id == id)
+                return new DumpTexture { Kind = DumpTextureKind.Target, Name = name, Width = rt.Texture.Width, Height = rt.Texture.Height, Filter = (int)RL.TextureFilter.Bilinear, Wrap = (int)RL.TextureWrap.Clamp };
+        throw new InvalidOperationException($"texture {id} of the recorded frame is neither a picture nor a target");
     }
 
     // --- screenshot ---
@@ -791,7 +1060,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var t in _gpu.Values) if (t.Id != 0) RL.Raylib.UnloadTexture(t);
         _gpu.Clear();
-        _alpha.Clear();
+        _coverage.Clear();
+        _coverageBytes = 0;
+        _render.Stats.TexturesOnGpu = 0;
+        _render.Stats.TextureGpuBytes = 0;
         _lastTextureId = -1;
         _lastTexture = default;
     }

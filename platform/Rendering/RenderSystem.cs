@@ -371,4 +371,13 @@ public sealed class RenderStats
     public double StagePostMs;
     /// <summary>With <see cref="WaitForGpu"/>: the picture scaled into the window, the UI and the debug view, done.</summary>
     public double StageComposeMs;
+
+    /// <summary>Pictures on the GPU now, and the most there were at once.</summary>
+    public int TexturesOnGpu { get; internal set; }
+    public int TexturesOnGpuPeak { get; internal set; }
+    /// <summary>Bytes of the pictures on the GPU (4 a pixel) now, and the most at once.</summary>
+    public long TextureGpuBytes { get; internal set; }
+    public long TextureGpuBytesPeak { get; internal set; }
+    /// <summary>Bytes the drawing keeps in main memory beside the GPU's copies (the pictures' coverage), the most at once.</summary>
+    public long TextureCpuBytesPeak { get; internal set; }
 }

@@ -38,6 +38,21 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void A_frame_dump_without_a_window_is_said_to_be_ignored_and_the_peer_bench_needs_one()
+    {
+        var dir = TestEngine.TempFolder();
+        var (code, _, err) = Run("--headless", "--data-dir", dir, "--scene", "bench-behaviours", "--frames", "3", "--dump-frame", Path.Combine(dir, "f.lvframe"));
+        Assert.Equal(0, code);
+        Assert.Contains("--dump-frame needs a window; ignored with --headless", err);
+        Assert.False(File.Exists(Path.Combine(dir, "f.lvframe")));
+
+        string[] args = ["--headless", "--bench", "--peer", "--data-dir", dir];
+        var errors = new StringWriter();
+        Assert.Equal(2, Lanternvale.Bench.PeerBench.Run(CommandLine.Parse(args, out _), args, new StringWriter(), errors));
+        Assert.Contains("--peer needs --bench and a window", errors.ToString());
+    }
+
+    [Fact]
     public void Headless_runs_the_asked_number_of_frames_and_prints_the_bench_table()
     {
         var (code, output, _) = Run("--headless", "--data-dir", TestEngine.TempFolder(), "--scene", "bench-behaviours", "--frames", "30", "--bench");
@@ -51,6 +66,10 @@ public class ExecutableTests
     [InlineData("--frames", "x", "--frames needs a positive whole number")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--bogus", null, "unknown option \"--bogus\" (see --help)")]
+    [InlineData("--rounds", "0", "--rounds needs a whole number from 1 to 100")]
+    [InlineData("--rounds", "101", "--rounds needs a whole number from 1 to 100")]
+    [InlineData("--rounds", "99999999999", "--rounds needs a whole number from 1 to 100")]
+    [InlineData("--dump-frame", null, "--dump-frame needs a value")]
     public void Bad_options_are_reported(string option, string? value, string expected)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
