@@ -119,9 +119,14 @@ public class ContextPrompts : Behaviour
             var top = TopOf(p, i, heroBox);
             var box = new Bounds(new Vector2(top.X - size.X * 0.5f, top.Y + margin), new Vector2(top.X + size.X * 0.5f, top.Y + margin + size.Y));
             box = Lift(box, heroBox);
+            // Two buttons side by side (the tavern's door and its stall) stack instead of hiding each other.
             for (int pass = 0; pass < 3; pass++)
+            {
                 for (int e = 0; e < _enemies.Count; e++)
                     box = Lift(box, PictureBox(_enemies[e].GameObject, _enemies[e].Transform.Position));
+                for (int j = 0; j < i; j++)
+                    if (_placed[j].HasValue) box = Lift(box, _placed[j]!.Value);
+            }
             _placed[i] = box;
 
             // World to the button's canvas (origin at its centre), kept on screen.

@@ -56,6 +56,44 @@ public class ContextPromptTests
     }
 
     [Fact]
+    public void Prompts_that_show_together_never_cover_each_other()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var prompts = e.Scene.FindFirst<ContextPrompts>()!;
+        var buttons = new List<GameObject>();
+        var areas = new List<Lanternvale.Platform.Physics.Aabb>();
+        foreach (var d in e.Scene.FindAll<DoorButton>())
+            if (d.doorButton?.GetComponent<RectTransform>() != null) { buttons.Add(d.doorButton); areas.Add(d.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds); }
+        foreach (var s in e.Scene.FindAll<ShopButton>()) { buttons.Add(s.shopButton!); areas.Add(s.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds); }
+        foreach (var t in e.Scene.FindAll<NPC_Button>()) if (t.button != null) buttons.Add(t.button);
+        // Where two areas overlap (the tavern's door inside its stall) both buttons show at once.
+        var spots = new List<Vector2>();
+        for (int a = 0; a < areas.Count; a++)
+            for (int b = a + 1; b < areas.Count; b++)
+                if (MathF.Min(areas[a].Max.X, areas[b].Max.X) - MathF.Max(areas[a].Min.X, areas[b].Min.X) > 0.2f && areas[a].Overlaps(areas[b]))
+                    spots.Add(new Vector2((MathF.Max(areas[a].Min.X, areas[b].Min.X) + MathF.Min(areas[a].Max.X, areas[b].Max.X)) * 0.5f, MathF.Max(areas[a].Min.Y, areas[b].Min.Y) + 0.05f));
+        foreach (var t in e.Scene.FindAll<NPC_Button>()) spots.Add(t.Transform.Position + new Vector2(-0.8f, 0.05f));
+        int together = 0;
+        foreach (var at in spots)
+        {
+            hero.Transform.Position = at;
+            hero.rb!.Velocity = Vector2.Zero;
+            Run(e, 4);
+            var shown = new List<(string name, Bounds box)>();
+            foreach (var b in buttons)
+                if (b.ActiveInHierarchy && prompts.TryGetPlaced(b, out var box)) shown.Add((b.Name, box));
+            if (shown.Count > 1) together++;
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                    Assert.False(shown[i].box.Intersects(shown[j].box), $"at {at}: {shown[i].name} {shown[i].box} covers {shown[j].name} {shown[j].box}");
+        }
+        Assert.True(together > 0, "no spot showed two prompts at once");
+    }
+
+    [Fact]
     public void The_lift_prompt_keeps_off_the_hud_buttons()
     {
         using var e = TestEngine.Create();
