@@ -155,7 +155,7 @@ public class HudFadeTests
         e.Scenes.LoadNow("Level1");
         for (int i = 0; i < 2; i++) e.Step(1f / 60f);
         var hero = e.Scene.FindFirst<Playermovement>()!;
-        var fade = e.Scene.FindFirst<HudFade>()!;
+        var fade = e.Scene.Find("CombatCanvas/Hud")!.GetComponent<HudFade>()!;
         var panel = e.Scene.Find("CombatCanvas/Hud/Panel")!;
         var cam = Camera.Main!;
         // The hero drawn right under the health panel: the camera is held so he stands at the top left.
@@ -171,5 +171,38 @@ public class HudFadeTests
         for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
         Assert.False(fade.IsFaded(panel), "the panel stayed faded with nothing behind it");
         Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
+    public void The_on_screen_buttons_fade_while_the_hero_stands_behind_one()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        // Where a death at the first stretch brings him back: at the map's left edge, low on the screen.
+        hero.Transform.Position = e.Scene.Find("RespawnPoints/Start")!.Transform.Position;
+        for (int i = 0; i < 60; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        var controls = e.Scene.Find("Canvas/TouchControls")!;
+        var fade = e.Scene.FindAll<HudFade>().FirstOrDefault(f => f.GameObject == controls);
+        Assert.NotNull(fade);
+        var cam = Camera.Main!;
+        var screen = e.Render.Screen;
+        float s = controls.GetComponentInParent<Canvas>()!.ScaleFor(screen.Width, screen.Height);
+        var pic = ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position);
+        var half = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        var a = cam.WorldToScreenPoint(pic.Min);
+        var b = cam.WorldToScreenPoint(pic.Max);
+        var min = (Vector2.Min(a, b) - half) / s;
+        var max = (Vector2.Max(a, b) - half) / s;
+        int covering = 0;
+        foreach (var child in controls.Transform.Children)
+        {
+            var r = child.GameObject.GetComponent<RectTransform>()!;
+            bool over = r.CanvasMin.X < max.X && r.CanvasMax.X > min.X && r.CanvasMin.Y < max.Y && r.CanvasMax.Y > min.Y;
+            if (over) covering++;
+            Assert.True(over == fade!.IsFaded(child.GameObject), $"{child.GameObject.Name}: over the hero {over}, faded {fade.IsFaded(child.GameObject)}");
+        }
+        Assert.True(covering > 0, "no button lies over the hero here: the case shows nothing");
     }
 }
