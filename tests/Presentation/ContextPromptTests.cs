@@ -204,5 +204,17 @@ public class HudFadeTests
             Assert.True(over == fade!.IsFaded(child.GameObject), $"{child.GameObject.Name}: over the hero {over}, faded {fade.IsFaded(child.GameObject)}");
         }
         Assert.True(covering > 0, "no button lies over the hero here: the case shows nothing");
+
+        // A guard behind the sword button leaves it as it is: faded, it would look switched off mid-fight.
+        var sword = e.Scene.Find("Canvas/TouchControls/Sword")!.GetComponent<RectTransform>()!;
+        var guard = e.Scene.Find("GuardPatrol")!.GetComponent<OldMan>()!;
+        hero.Transform.Position = new Vector2(guard.Transform.Position.X - 6f, 0.05f);
+        for (int i = 0; i < 60; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        var mid = (sword.CanvasMin + sword.CanvasMax) * 0.5f * s + half;
+        var world = cam.ScreenToWorldPoint(mid);
+        guard.Transform.Position = new Vector2(world.X, hero.Transform.Position.Y);
+        for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        Assert.True(Vector2.Distance(guard.Transform.Position, hero.Transform.Position) < 14f);
+        Assert.False(fade!.IsFaded(sword.GameObject), "the sword button faded for a guard behind it");
     }
 }
