@@ -1144,6 +1144,7 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     private void Die()
     {
+        ThoughtBubble.EndAll(GameObject.Scene);
         if (pauseButton != null) pauseButton.interactable = false;
         if (inventoryButton != null) inventoryButton.interactable = false;
         if (!rebornBool || rebornCurrentBool)
