@@ -154,14 +154,19 @@ public class ContextPrompts : Behaviour
             float y = MathF.Abs(deck.Value.Max.Y - heroBox.Min.Y) < 3f ? deck.Value.Max.Y : heroBox.Min.Y;
             return new Vector2(x, y + 2.6f);
         }
-        if (p.Source is NPC_Button npc)
-        {
-            var box = PictureBox(npc.GameObject, npc.Transform.Position);
-            return new Vector2(npc.Transform.Position.X, box.Max.Y);
-        }
+        if (p.Source is NPC_Button npc) return new Vector2(npc.Transform.Position.X, HeadOf(npc, heroBox));
         var area = p.Source.GetComponent<Collider>()?.Bounds;
         if (area != null) return new Vector2((area.Value.Min.X + area.Value.Max.X) * 0.5f, area.Value.Max.Y);
         return p.Source.Transform.Position;
+    }
+
+    // The top of a person's picture. A talk of its own at a place (the captain's yield at his post) has no
+    // picture: it takes a person's height, the hero's, so its box and button stand above heads, not on the ground.
+    private static float HeadOf(NPC_Button npc, in Bounds heroBox)
+    {
+        var box = PictureBox(npc.GameObject, npc.Transform.Position);
+        if (box.Max.Y - box.Min.Y > 0.01f) return box.Max.Y;
+        return npc.Transform.Position.Y + (heroBox.Max.Y - heroBox.Min.Y);
     }
 
     // A box overlapping a picture moves up until it clears it.
@@ -204,8 +209,8 @@ public class ContextPrompts : Behaviour
             var canvas = CanvasOf(t.dialogueBox);
             if (rt == null || canvas == null) continue;
             float pxPerCanvas = canvas.ScaleFor(screen.Width, screen.Height);
-            var head = PictureBox(t.GameObject, t.Transform.Position);
-            var at = cam.WorldToScreenPoint(new Vector2(t.Transform.Position.X, head.Max.Y + margin));
+            var heroBox = PictureBox(player!.GameObject, player.Transform.Position);
+            var at = cam.WorldToScreenPoint(new Vector2(t.Transform.Position.X, HeadOf(t, heroBox) + margin));
             var c = new Vector2(at.X - screen.Width * 0.5f, at.Y - screen.Height * 0.5f) / pxPerCanvas;
             var half = canvas.SizeFor(screen.Width, screen.Height) * 0.5f;
             var size = rt.sizeDelta * talkBoxScale;

@@ -144,6 +144,30 @@ public class ContextPromptTests
         float head = (cam.WorldToScreenPoint(ContextPrompts.PictureBox(marta.GameObject, marta.Transform.Position).Max).Y - screen.Height * 0.5f) / s;
         Assert.InRange(box.CanvasMin.Y - head, 0f, 200f);
     }
+
+    [Fact]
+    public void A_talk_of_a_place_without_a_picture_opens_above_the_hero_not_over_him()
+    {
+        // The captain's yield is a talk of its own at his post: no sprite of its own to stand the box on.
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var talk = e.Scene.Find("CaptainYield")!.GetComponent<NPC_Button>()!;
+        Assert.Null(talk.GetComponent<SpriteRenderer>());
+        hero.Transform.Position = talk.Transform.Position + new Vector2(-1f, 0.05f);
+        hero.rb!.Velocity = Vector2.Zero;
+        Run(e, 3);
+        talk.FirstSentence();
+        Run(e, 3);
+        e.Ui.Layout();
+        var box = talk.dialogueBox!.GetComponent<RectTransform>()!;
+        var cam = Camera.Main!;
+        var screen = e.Render.Screen;
+        float s = talk.wholeCanvas!.GetComponent<Canvas>()!.ScaleFor(screen.Width, screen.Height);
+        float head = (cam.WorldToScreenPoint(ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position).Max).Y - screen.Height * 0.5f) / s;
+        Assert.True(box.CanvasMin.Y >= head, $"the talk box's bottom {box.CanvasMin.Y:0} lies under the hero's head {head:0}");
+    }
 }
 
 public class HudFadeTests
