@@ -110,8 +110,8 @@ public class ContextPrompts : Behaviour
             var rt = p.Button.GetComponent<RectTransform>();
             var canvas = CanvasOf(p.Button);
             if (rt == null || canvas == null) continue;
-            // An open panel (pause, bag, shop) has the hero's keys: its prompts wait off screen till it closes.
-            if (player.PanelOpen) { rt.anchoredPosition = OffScreen; continue; }
+            // An open panel (pause, bag, shop) or a talk has the hero's keys: prompts wait off screen till it ends.
+            if (player.PanelOpen || player.TalkHeld) { rt.anchoredPosition = OffScreen; continue; }
 
             // The prompt's size in world units, from its canvas size.
             float pxPerCanvas = canvas.ScaleFor(screen.Width, screen.Height);
@@ -122,9 +122,14 @@ public class ContextPrompts : Behaviour
             var top = TopOf(p, i, heroBox);
             var box = new Bounds(new Vector2(top.X - size.X * 0.5f, top.Y + margin), new Vector2(top.X + size.X * 0.5f, top.Y + margin + size.Y));
             box = Lift(box, heroBox);
+            // Two buttons side by side (the tavern's door and its stall) stack instead of hiding each other.
             for (int pass = 0; pass < 3; pass++)
+            {
                 for (int e = 0; e < _enemies.Count; e++)
                     box = Lift(box, PictureBox(_enemies[e].GameObject, _enemies[e].Transform.Position));
+                for (int j = 0; j < i; j++)
+                    if (_placed[j].HasValue) box = Lift(box, _placed[j]!.Value);
+            }
             _placed[i] = box;
 
             // World to the button's canvas (origin at its centre), kept on screen.
@@ -152,14 +157,19 @@ public class ContextPrompts : Behaviour
             float y = MathF.Abs(deck.Value.Max.Y - heroBox.Min.Y) < 3f ? deck.Value.Max.Y : heroBox.Min.Y;
             return new Vector2(x, y + 2.6f);
         }
-        if (p.Source is NPC_Button npc)
-        {
-            var box = PictureBox(npc.GameObject, npc.Transform.Position);
-            return new Vector2(npc.Transform.Position.X, box.Max.Y);
-        }
+        if (p.Source is NPC_Button npc) return new Vector2(npc.Transform.Position.X, HeadOf(npc, heroBox));
         var area = p.Source.GetComponent<Collider>()?.Bounds;
         if (area != null) return new Vector2((area.Value.Min.X + area.Value.Max.X) * 0.5f, area.Value.Max.Y);
         return p.Source.Transform.Position;
+    }
+
+    // The top of a person's picture. A talk of its own at a place (the captain's yield at his post) has no
+    // picture: it takes a person's height, the hero's, so its box and button stand above heads, not on the ground.
+    private static float HeadOf(NPC_Button npc, in Bounds heroBox)
+    {
+        var box = PictureBox(npc.GameObject, npc.Transform.Position);
+        if (box.Max.Y - box.Min.Y > 0.01f) return box.Max.Y;
+        return npc.Transform.Position.Y + (heroBox.Max.Y - heroBox.Min.Y);
     }
 
     // A box overlapping a picture moves up until it clears it.
@@ -281,8 +291,8 @@ public class ContextPrompts : Behaviour
             float pxPerCanvas = canvas.ScaleFor(screen.Width, screen.Height);
             var half = canvas.SizeFor(screen.Width, screen.Height) * 0.5f;
             FitTalkBox(t, t.ShownName, t.ShownLine, pxPerCanvas, Engine!.Render.WindowScale, half.X * 2f);
-            var head = PictureBox(t.GameObject, t.Transform.Position);
-            var at = cam.WorldToScreenPoint(new Vector2(t.Transform.Position.X, head.Max.Y + margin));
+            var heroBox = PictureBox(player!.GameObject, player.Transform.Position);
+            var at = cam.WorldToScreenPoint(new Vector2(t.Transform.Position.X, HeadOf(t, heroBox) + margin));
             var c = new Vector2(at.X - screen.Width * 0.5f, at.Y - screen.Height * 0.5f) / pxPerCanvas;
             var size = rt.sizeDelta * talkBoxScale;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
@@ -290,7 +300,7 @@ public class ContextPrompts : Behaviour
             c = OnScreen(c, size, half);
 
             // The hero's picture on this canvas, with the clearance kept round prompts.
-            var hb = PictureBox(player!.GameObject, player.Transform.Position);
+            var hb = heroBox;
             var lo = (cam.WorldToScreenPoint(hb.Min - new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
             var hi = (cam.WorldToScreenPoint(hb.Max + new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
             // Lifted clear of him like the prompts; where the screen's top stops that, beside him on the

@@ -23,6 +23,7 @@ public class HealthBar : Behaviour
     [NotCopied] private float _max = 1f;
     [NotCopied] private float _value = 1f;
     [NotCopied] private float _fillFull = float.NaN;
+    [NotCopied] private float _posX = float.NaN;
 
     /// <summary>The value shown now.</summary>
     public float Value => slider != null ? slider.value : _value;
@@ -58,9 +59,19 @@ public class HealthBar : Behaviour
         UpdateFill();
     }
 
-    public void Local() => Transform.LocalScale = new Vector2(scaleX, scaleY);
+    public void Local() => Face(1f);
 
-    public void Turn() => Transform.LocalScale = new Vector2(-scaleX, scaleY);
+    public void Turn() => Face(-1f);
+
+    // Flipped back under a mirrored enemy, the bar's left end is mirrored too: it keeps the place it has
+    // under an unmirrored one instead of jumping beside the enemy by its own width.
+    private void Face(float sign)
+    {
+        var p = Transform.LocalPosition;
+        if (float.IsNaN(_posX)) _posX = p.X;
+        Transform.LocalScale = new Vector2(sign * scaleX, scaleY);
+        Transform.LocalPosition = new Vector2(sign * _posX, p.Y);
+    }
 
     private void CaptureFill()
     {

@@ -107,7 +107,7 @@ internal static class HeroDoors
         var row = Get(operation);
         if (row.HasDamping && hero.vcam != null) hero.vcam.xDamping = row.Damping;
         // A thought belongs to the place it was had: it ends at the door.
-        foreach (var bubble in hero.Host.Scene.FindAll<ThoughtBubble>()) bubble.GameObject.SetActive(false);
+        ThoughtBubble.EndAll(hero.Host.Scene);
         hero.StartSequence(Pass(hero, row));
     }
 

@@ -21,6 +21,8 @@ public class HudFade : Behaviour
     public float fadeSpeed = 5f;
     /// <summary>World units around the hero in which creatures are watched.</summary>
     public float watchRadius = 14f;
+    /// <summary>Whether creatures near the hero fade pieces too; off where a faded piece would look switched off mid-fight.</summary>
+    public bool watchCreatures = true;
 
     [NotCopied] private (RectTransform Rect, CanvasGroup Group)[] _pieces = Array.Empty<(RectTransform, CanvasGroup)>();
     [NotCopied] private readonly List<Enemy> _enemies = new();
@@ -66,7 +68,7 @@ public class HudFade : Behaviour
         _watched.Clear();
         Watch(ContextPrompts.PictureBox(player.GameObject, player.Transform.Position), cam, screen, s);
         _enemies.Clear();
-        GameObject.Scene?.FindAll(_enemies);
+        if (watchCreatures) GameObject.Scene?.FindAll(_enemies);
         var hero = player.Transform.Position;
         for (int i = 0; i < _enemies.Count; i++)
         {

@@ -673,6 +673,7 @@ public class NPC_Button : Behaviour
     {
         var hero = touchCtrl?.thePlayer ?? _hero;
         if (hero != null) hero.TalkHeld = hold;
+        if (hold) ThoughtBubble.EndAll(GameObject.Scene);
         if (touchCtrl == null) return;
         if (hold) StopHero();
         touchCtrl.enabled = !hold;

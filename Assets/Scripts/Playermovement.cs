@@ -1148,6 +1148,7 @@ public class Playermovement : Behaviour, IDrawGizmos
 
     private void Die()
     {
+        ThoughtBubble.EndAll(GameObject.Scene);
         if (pauseButton != null) pauseButton.interactable = false;
         if (inventoryButton != null) inventoryButton.interactable = false;
         if (!rebornBool || rebornCurrentBool)

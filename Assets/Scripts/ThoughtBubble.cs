@@ -23,6 +23,20 @@ public class ThoughtBubble : Behaviour
 
     protected override void OnEnable() => _left = showSeconds;
 
+    private static readonly List<ThoughtBubble> Shown = new();
+
+    /// <summary>
+    /// Ends every thought on show: a thought belongs to the moment it was had, so it ends at a door, when a
+    /// talk opens (two texts at once, and the talk's is the one to read) and at a fall.
+    /// </summary>
+    public static void EndAll(Scene? scene)
+    {
+        if (scene == null) return;
+        scene.FindAll(Shown);
+        foreach (var bubble in Shown) bubble.GameObject.SetActive(false);
+        Shown.Clear();
+    }
+
     protected override void OnFrame()
     {
         _left -= Time.Delta;

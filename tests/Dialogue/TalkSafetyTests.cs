@@ -142,4 +142,29 @@ public class TalkSafetyTests
         v.Run(5);
         Assert.True(call.IsTalking, "the call never came");
     }
+
+    [Theory]
+    // what ends a thought on show: a talk opening (two texts at once) or a fall
+    [InlineData("talk")]
+    [InlineData("fall")]
+    public void A_thought_on_show_ends_when_a_talk_opens_or_the_hero_falls(string what)
+    {
+        using var v = new Village();
+        var bubble = v.E.Scene.Find("HeroThoughts/Bubble")!;
+        var marta = v.Comp<NPC_Button>("Marta");
+        // The hero walks into the thought by the tavern, next to Marta.
+        var spot = v.E.Scene.FindAll<PlayerThinkScript>().First(t => t.think.Contains("shield"));
+        v.Put(v.Hero.Transform, spot.Transform.Position.X);
+        v.Run(20);
+        Assert.True(bubble.ActiveInHierarchy, "the thought never showed, so the test shows nothing");
+        if (what == "talk")
+        {
+            v.Put(v.Hero.Transform, marta.Transform.Position.X - 0.5f);
+            v.Run(2);
+            marta.FirstSentence();
+        }
+        else v.Hero.TakeDamage(100000f, v.Hero.Transform.Position.X + 1f);
+        v.Run(2);
+        Assert.False(bubble.ActiveInHierarchy, $"the thought stayed on show after the {what}");
+    }
 }

@@ -56,6 +56,44 @@ public class ContextPromptTests
     }
 
     [Fact]
+    public void Prompts_that_show_together_never_cover_each_other()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var prompts = e.Scene.FindFirst<ContextPrompts>()!;
+        var buttons = new List<GameObject>();
+        var areas = new List<Lanternvale.Platform.Physics.Aabb>();
+        foreach (var d in e.Scene.FindAll<DoorButton>())
+            if (d.doorButton?.GetComponent<RectTransform>() != null) { buttons.Add(d.doorButton); areas.Add(d.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds); }
+        foreach (var s in e.Scene.FindAll<ShopButton>()) { buttons.Add(s.shopButton!); areas.Add(s.GetComponent<Lanternvale.Platform.Physics.Collider>()!.Bounds); }
+        foreach (var t in e.Scene.FindAll<NPC_Button>()) if (t.button != null) buttons.Add(t.button);
+        // Where two areas overlap (the tavern's door inside its stall) both buttons show at once.
+        var spots = new List<Vector2>();
+        for (int a = 0; a < areas.Count; a++)
+            for (int b = a + 1; b < areas.Count; b++)
+                if (MathF.Min(areas[a].Max.X, areas[b].Max.X) - MathF.Max(areas[a].Min.X, areas[b].Min.X) > 0.2f && areas[a].Overlaps(areas[b]))
+                    spots.Add(new Vector2((MathF.Max(areas[a].Min.X, areas[b].Min.X) + MathF.Min(areas[a].Max.X, areas[b].Max.X)) * 0.5f, MathF.Max(areas[a].Min.Y, areas[b].Min.Y) + 0.05f));
+        foreach (var t in e.Scene.FindAll<NPC_Button>()) spots.Add(t.Transform.Position + new Vector2(-0.8f, 0.05f));
+        int together = 0;
+        foreach (var at in spots)
+        {
+            hero.Transform.Position = at;
+            hero.rb!.Velocity = Vector2.Zero;
+            Run(e, 4);
+            var shown = new List<(string name, Bounds box)>();
+            foreach (var b in buttons)
+                if (b.ActiveInHierarchy && prompts.TryGetPlaced(b, out var box)) shown.Add((b.Name, box));
+            if (shown.Count > 1) together++;
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                    Assert.False(shown[i].box.Intersects(shown[j].box), $"at {at}: {shown[i].name} {shown[i].box} covers {shown[j].name} {shown[j].box}");
+        }
+        Assert.True(together > 0, "no spot showed two prompts at once");
+    }
+
+    [Fact]
     public void The_lift_prompt_keeps_off_the_hud_buttons()
     {
         using var e = TestEngine.Create();
@@ -82,6 +120,38 @@ public class ContextPromptTests
     }
 
     [Fact]
+    public void While_the_captains_talk_holds_the_hero_the_door_prompt_behind_him_waits_off_screen()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var prompts = e.Scene.FindFirst<ContextPrompts>()!;
+        var buttons = e.Scene.FindAll<DoorButton>().Select(d => d.doorButton).Concat(e.Scene.FindAll<ShopButton>().Select(s => s.shopButton))
+            .Where(b => b?.GetComponent<RectTransform>() != null).Select(b => b!).ToList();
+        // The captain's talk starts by itself once the market guard is down and his quest is on.
+        e.Scene.Find("GuardFood")!.GetComponent<OldMan>()!.death();
+        e.Scene.Find("Quests/Main")!.GetComponent<MainQuest_Collector>()!.ActiveQuest(5);
+        Run(e, 2);
+        var captain = e.Scene.Find("CaptainFight")!.GetComponent<Fight>()!.guardArray[0]!;
+        hero.Transform.Position = captain.Transform.Position - new Vector2(2.4f, 0f);
+        hero.rb!.Velocity = Vector2.Zero;
+        var talk = e.Scene.Find("CaptainTalk")!.GetComponent<NPC_Button>()!;
+        for (int i = 0; i < 120 && !talk.IsTalking; i++) Run(e, 1);
+        Assert.True(talk.IsTalking, "the captain's talk did not start");
+        Assert.True(hero.TalkHeld);
+        Run(e, 3);
+        var shown = buttons.Where(b => b.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var b in shown)
+            Assert.False(prompts.TryGetPlaced(b, out _), $"{b.Name}'s prompt shows over the talk");
+        for (int i = 0; i < 600 && talk.IsTalking; i++) { talk.ContinueDialogue(); Run(e, 1); }
+        Run(e, 2);
+        Assert.False(hero.TalkHeld);
+        Assert.Contains(shown, b => prompts.TryGetPlaced(b, out _));
+    }
+
+    [Fact]
     public void A_talk_box_sits_over_its_speaker()
     {
         using var e = TestEngine.Create();
@@ -105,6 +175,30 @@ public class ContextPromptTests
         Assert.InRange(cx, box.CanvasMin.X, box.CanvasMax.X);
         float head = (cam.WorldToScreenPoint(ContextPrompts.PictureBox(marta.GameObject, marta.Transform.Position).Max).Y - screen.Height * 0.5f) / s;
         Assert.InRange(box.CanvasMin.Y - head, 0f, 200f);
+    }
+
+    [Fact]
+    public void A_talk_of_a_place_without_a_picture_opens_above_the_hero_not_over_him()
+    {
+        // The captain's yield is a talk of its own at his post: no sprite of its own to stand the box on.
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        Run(e, 2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        var talk = e.Scene.Find("CaptainYield")!.GetComponent<NPC_Button>()!;
+        Assert.Null(talk.GetComponent<SpriteRenderer>());
+        hero.Transform.Position = talk.Transform.Position + new Vector2(-1f, 0.05f);
+        hero.rb!.Velocity = Vector2.Zero;
+        Run(e, 3);
+        talk.FirstSentence();
+        Run(e, 3);
+        e.Ui.Layout();
+        var box = talk.dialogueBox!.GetComponent<RectTransform>()!;
+        var cam = Camera.Main!;
+        var screen = e.Render.Screen;
+        float s = talk.wholeCanvas!.GetComponent<Canvas>()!.ScaleFor(screen.Width, screen.Height);
+        float head = (cam.WorldToScreenPoint(ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position).Max).Y - screen.Height * 0.5f) / s;
+        Assert.True(box.CanvasMin.Y >= head, $"the talk box's bottom {box.CanvasMin.Y:0} lies under the hero's head {head:0}");
     }
 }
 
@@ -158,7 +252,7 @@ public class HudFadeTests
         e.Scenes.LoadNow("Level1");
         for (int i = 0; i < 2; i++) e.Step(1f / 60f);
         var hero = e.Scene.FindFirst<Playermovement>()!;
-        var fade = e.Scene.FindFirst<HudFade>()!;
+        var fade = e.Scene.Find("CombatCanvas/Hud")!.GetComponent<HudFade>()!;
         var panel = e.Scene.Find("CombatCanvas/Hud/Panel")!;
         var cam = Camera.Main!;
         // The hero drawn right under the health panel: the camera is held so he stands at the top left.
@@ -174,5 +268,50 @@ public class HudFadeTests
         for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
         Assert.False(fade.IsFaded(panel), "the panel stayed faded with nothing behind it");
         Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.alpha);
+    }
+
+    [Fact]
+    public void The_on_screen_buttons_fade_while_the_hero_stands_behind_one()
+    {
+        using var e = TestEngine.Create();
+        e.Scenes.LoadNow("Level1");
+        e.Run(2);
+        var hero = e.Scene.FindFirst<Playermovement>()!;
+        // Where a death at the first stretch brings him back: at the map's left edge, low on the screen.
+        hero.Transform.Position = e.Scene.Find("RespawnPoints/Start")!.Transform.Position;
+        for (int i = 0; i < 60; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        var controls = e.Scene.Find("Canvas/TouchControls")!;
+        var fade = e.Scene.FindAll<HudFade>().FirstOrDefault(f => f.GameObject == controls);
+        Assert.NotNull(fade);
+        var cam = Camera.Main!;
+        var screen = e.Render.Screen;
+        float s = controls.GetComponentInParent<Canvas>()!.ScaleFor(screen.Width, screen.Height);
+        var pic = ContextPrompts.PictureBox(hero.GameObject, hero.Transform.Position);
+        var half = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        var a = cam.WorldToScreenPoint(pic.Min);
+        var b = cam.WorldToScreenPoint(pic.Max);
+        var min = (Vector2.Min(a, b) - half) / s;
+        var max = (Vector2.Max(a, b) - half) / s;
+        int covering = 0;
+        foreach (var child in controls.Transform.Children)
+        {
+            var r = child.GameObject.GetComponent<RectTransform>()!;
+            bool over = r.CanvasMin.X < max.X && r.CanvasMax.X > min.X && r.CanvasMin.Y < max.Y && r.CanvasMax.Y > min.Y;
+            if (over) covering++;
+            Assert.True(over == fade!.IsFaded(child.GameObject), $"{child.GameObject.Name}: over the hero {over}, faded {fade.IsFaded(child.GameObject)}");
+        }
+        Assert.True(covering > 0, "no button lies over the hero here: the case shows nothing");
+
+        // A guard behind the sword button leaves it as it is: faded, it would look switched off mid-fight.
+        var sword = e.Scene.Find("Canvas/TouchControls/Sword")!.GetComponent<RectTransform>()!;
+        var guard = e.Scene.Find("GuardPatrol")!.GetComponent<OldMan>()!;
+        hero.Transform.Position = new Vector2(guard.Transform.Position.X - 6f, 0.05f);
+        for (int i = 0; i < 60; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        var mid = (sword.CanvasMin + sword.CanvasMax) * 0.5f * s + half;
+        var world = cam.ScreenToWorldPoint(mid);
+        guard.Transform.Position = new Vector2(world.X, hero.Transform.Position.Y);
+        for (int i = 0; i < 20; i++) { e.Step(1f / 60f); e.Ui.Layout(); }
+        Assert.True(Vector2.Distance(guard.Transform.Position, hero.Transform.Position) < 14f);
+        Assert.False(fade!.IsFaded(sword.GameObject), "the sword button faded for a guard behind it");
     }
 }
