@@ -229,6 +229,32 @@ public class TextFitTests
         }
     }
 
+    public static readonly TheoryData<string> Levels = new() { "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Arena" };
+
+    // Door, shop, lift and HUD buttons: their words on one line inside the button, at the smallest window too.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_buttons_label_fits_on_its_button(string level)
+    {
+        var problems = new List<string>();
+        foreach (var (w, h) in new[] { (1480, 720), (800, 450) })
+        {
+            using var e = Load(level, 1f, w, h);
+            foreach (var button in All<Button>(e))
+            {
+                for (Transform? p = button.Transform; p != null; p = p.Parent) p.GameObject.SetActive(true);
+                e.Ui.Layout();
+                var labels = new List<Text>();
+                button.GameObject.GetComponentsInChildren(labels, includeInactive: true);
+                foreach (var label in labels)
+                    // A label in a rectangle of no size is not drawn (a list row the shop sizes as it opens).
+                    if (label.text.Length > 0 && label.CanvasMax.X > label.CanvasMin.X && label.CanvasMax.Y > label.CanvasMin.Y)
+                        Check(e, label, $"{w}x{h} {button.GameObject.Name}", problems, maxLines: 1);
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
     [Theory]
     [MemberData(nameof(LevelsAndSizes))]
     public void Every_thought_fits_its_bubble_and_the_bubble_grows_upwards(string level, float factor)
