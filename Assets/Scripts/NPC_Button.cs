@@ -20,6 +20,8 @@ public class NPC_Button : Behaviour
     public GameObject? button;
     /// <summary>The dialogue box's continue button (bound to <see cref="ContinueDialogue"/>).</summary>
     public GameObject? continueButton;
+    /// <summary>The dialogue box's close button (bound to <see cref="LeaveTalk"/>), so a talk can be left by mouse or touch too.</summary>
+    public GameObject? closeButton;
     /// <summary>The guard captain this person speaks for (optional).</summary>
     public OldMan? oldMan;
     public TouchCtrl? touchCtrl;
@@ -186,6 +188,8 @@ public class NPC_Button : Behaviour
         if (talk != null && talk.onClick.Count == 0) talk.onClick.AddListener(FirstSentence);
         var next = continueButton?.GetComponent<Button>();
         if (next != null && next.onClick.Count == 0) next.onClick.AddListener(ContinueDialogue);
+        var close = closeButton?.GetComponent<Button>();
+        if (close != null && close.onClick.Count == 0) close.onClick.AddListener(LeaveTalk);
     }
 
     // ------------------------------------------------------------------ opening and continuing

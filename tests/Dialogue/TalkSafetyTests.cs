@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Game;
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Input;
+using Lanternvale.Platform.UI;
 using Xunit;
 
 namespace Lanternvale.Tests.Dialogue;
@@ -102,6 +103,34 @@ public class TalkSafetyTests
         v.Keys("2 key down Escape\n3 key up Escape");
         v.Run(5);
         Assert.True(v.Hero.PanelOpen, "Escape no longer opens the pause menu");
+    }
+
+    [Fact]
+    public void The_talk_boxs_close_button_leaves_the_talk_like_the_back_key_and_takes_no_key_of_its_own()
+    {
+        using var v = new Village();
+        var marta = v.Comp<NPC_Button>("Marta");
+        marta.Set_isButtonBool();
+        v.Put(v.Hero.Transform, marta.Transform.Position.X);
+        v.Run(5);
+        v.Keys("2 key down E\n3 key up E\n40 key down Space\n41 key up Space\n80 key down Enter\n81 key up Enter");
+        v.Run(90);
+        Assert.True(marta.IsTalking, "reading on by keys closed the talk");
+        // In the box's corner, clear of the words.
+        v.E.Ui.Layout();
+        var box = marta.dialogueBox!.GetComponent<Image>()!;
+        var close = marta.closeButton!.GetComponent<Image>()!;
+        Assert.True(close.CanvasMin.X >= box.CanvasMin.X && close.CanvasMax.X <= box.CanvasMax.X && close.CanvasMin.Y >= box.CanvasMin.Y && close.CanvasMax.Y <= box.CanvasMax.Y, "the close button leaves the box");
+        foreach (var words in new Graphic[] { marta.displayDialogue!, marta.nameTagText! })
+            Assert.True(close.CanvasMin.X >= words.CanvasMax.X || close.CanvasMax.Y <= words.CanvasMin.Y || close.CanvasMin.Y >= words.CanvasMax.Y, $"the close button covers {words.GameObject.Name}");
+
+        Lanternvale.Tests.UI.Presses.Click(v.E, marta.closeButton!.GetComponent<Button>()!);
+        v.Run(3);
+        Assert.False(marta.IsTalking);
+        Assert.False(v.Hero.TalkHeld);
+        Assert.False(v.Hero.PanelOpen);
+        Assert.True(v.Hero.resumeUI!.ActiveSelf, "the HUD stayed hidden");
+        Assert.True(marta.button!.ActiveInHierarchy, "the talk is not offered again");
     }
 
     [Fact]
