@@ -428,20 +428,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         else
         {
-            var img = RL.Raylib.LoadImage(t.FullPath!);
-            if (img.Data == null) gpu = default;
+            var d = TakeDecoded(t) ?? Decode(t);
+            if (d.Image.Data == null) gpu = default;
             else
             {
-                RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
-                if (img.Width == t.Width && img.Height == t.Height)
-                {
-                    var alpha = new byte[t.Width * t.Height];
-                    var px = (byte*)img.Data;
-                    for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
-                    _alpha[t.Id] = alpha;
-                }
-                gpu = RL.Raylib.LoadTextureFromImage(img);
-                RL.Raylib.UnloadImage(img);
+                if (d.Alpha != null) _alpha[t.Id] = d.Alpha;
+                gpu = RL.Raylib.LoadTextureFromImage(d.Image);
+                RL.Raylib.UnloadImage(d.Image);
             }
         }
         if (gpu.Id == 0) _engine.Log.Error($"The image {t.Name} cannot be loaded on the GPU; it is not drawn");
@@ -451,6 +444,71 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             RL.Raylib.SetTextureWrap(gpu, RL.TextureWrap.Clamp);
         }
         return gpu;
+    }
+
+    // A PNG decoded into RGBA8 (no GPU involved, so any thread may do it), with its alpha for the sprites' visible parts.
+    private readonly record struct DecodedImage(RL.Image Image, byte[]? Alpha);
+
+    private static DecodedImage Decode(Texture t)
+    {
+        var img = RL.Raylib.LoadImage(t.FullPath!);
+        if (img.Data == null) return new DecodedImage(img, null);
+        RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
+        byte[]? alpha = null;
+        if (img.Width == t.Width && img.Height == t.Height)
+        {
+            alpha = new byte[t.Width * t.Height];
+            var px = (byte*)img.Data;
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
+        }
+        return new DecodedImage(img, alpha);
+    }
+
+    // Pictures being decoded on a worker, and those done, waiting for their upload (guarded by _decodeLock).
+    private readonly Lock _decodeLock = new();
+    private readonly HashSet<int> _decoding = new();
+    private readonly Dictionary<int, DecodedImage> _decoded = new();
+
+    public void DecodeAhead(Texture t)
+    {
+        if (t.Pixels != null || t.FullPath == null || _gpu.ContainsKey(t.Id)) return;
+        lock (_decodeLock)
+            if (_decoded.ContainsKey(t.Id) || !_decoding.Add(t.Id)) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            var d = Decode(t);
+            lock (_decodeLock)
+            {
+                // Uploaded meanwhile (decoded again on the main thread), or dropped by a reload: not wanted.
+                if (_decoding.Remove(t.Id)) { _decoded[t.Id] = d; return; }
+            }
+            if (d.Image.Data != null) RL.Raylib.UnloadImage(d.Image);
+        }, null);
+    }
+
+    public bool IsDecoding(Texture t)
+    {
+        lock (_decodeLock) return _decoding.Contains(t.Id);
+    }
+
+    private DecodedImage? TakeDecoded(Texture t)
+    {
+        lock (_decodeLock)
+        {
+            if (_decoded.Remove(t.Id, out var d)) return d;
+            _decoding.Remove(t.Id);
+            return null;
+        }
+    }
+
+    private void DropDecoded()
+    {
+        lock (_decodeLock)
+        {
+            foreach (var d in _decoded.Values) if (d.Image.Data != null) RL.Raylib.UnloadImage(d.Image);
+            _decoded.Clear();
+            _decoding.Clear();
+        }
     }
 
     private int _uploadedFor = -1;
@@ -791,6 +849,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var t in _gpu.Values) if (t.Id != 0) RL.Raylib.UnloadTexture(t);
         _gpu.Clear();
+        DropDecoded();
         _alpha.Clear();
         _lastTextureId = -1;
         _lastTexture = default;
