@@ -144,6 +144,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (_render.RenderersAdded != _uploadedFor) UploadNewTextures();
         var cam = _render.MainCamera;
         EnsureTargets(cam);
+        if (!_postWarmed) WarmPost();
         var stats = _render.Stats;
         _frameCamera = cam;
 
@@ -675,6 +676,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetVec2(_widen, _widenTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
         SetFloat(_widen, _widenSpread, spread);
         DrawFull(src.Texture, dst.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+    }
+
+    private bool _postWarmed;
+
+    // Every post-processing pass run once in the first frame (the menu's, before any level): software
+    // OpenGL compiles a shader's drawing code when it first draws with it, which otherwise fell in the
+    // first frame of the first level with glow. The targets written are all drawn over before use.
+    private void WarmPost()
+    {
+        _postWarmed = true;
+        Bright(_world, _bloomNear, 1f, 1f);
+        Widen(_bloomNear, _bloomFar, 1f);
+        RL.Raylib.BeginTextureMode(_blurHalf);
+        RL.Raylib.BeginShaderMode(_defocus);
+        SetVec2(_defocus, _defocusTexel, new Vector2(1f / _width, 1f / _height));
+        SetFloat(_defocus, _defocusRadius, 1.5f);
+        DrawFull(_world.Texture, _blurHalf.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+        RL.Raylib.BeginTextureMode(_pingA);
+        RL.Raylib.BeginShaderMode(_uber);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBloomNear, _bloomNear.Texture);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBloomFar, _bloomFar.Texture);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBlurred, _blurHalf.Texture);
+        DrawFull(_world.Texture, _pingA.Texture);
         RL.Raylib.EndShaderMode();
         RL.Raylib.EndTextureMode();
     }
