@@ -69,6 +69,12 @@ public sealed class MenuStartBench : IBenchScenario
         report.Add("level_start_frames_over_16.7ms", over, "frames");
         report.Add("level_start_longest_frame_without_drawing", ownLongest, "ms");
         AddPhases(p, report, "level_start_longest_frame_", longestAt);
+        // The frame that ends with the swap into the level (its objects created and switched on).
+        if (first - 1 >= 0 && first - 1 < p.Count)
+        {
+            report.Add("level_swap_frame", p.FrameMs(first - 1), "ms");
+            report.Add("level_swap_frame_endofframe", p.PhaseMs(FramePhase.EndOfFrame, first - 1), "ms");
+        }
         if (first < p.Count) AddPhases(p, report, "level_first_frame_", first);
         report.Add("level_load_units", op.WorkUnits, "units");
         report.Add("level_load_units_max_per_frame", op.MaxFrameUnits, "units");
