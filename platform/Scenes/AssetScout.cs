@@ -17,8 +17,9 @@ internal static class AssetScout
     private const long MaxFileBytes = 8L * 1024 * 1024;
 
     public static Task Start(SceneLoader loader, AssetRegistry assets, string scenesFolder, string sceneFile, Func<IEnumerable<string>>? moreTemplates = null) =>
-        // A thread of its own: on the pool it would queue ahead of the map reader the load waits for.
-        Task.Factory.StartNew(() =>
+        // On the pool, which the scene manager starts with the window: a thread of its own would make the
+        // frame that starts a load wait for the system to run that thread.
+        Task.Run(() =>
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var queue = new Queue<string>();
@@ -39,7 +40,7 @@ internal static class AssetScout
                 Look(full, seen, queue, wanted);
             }
             foreach (var s in wanted) Fetch(assets, s);
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        });
 
     // Asset paths are gathered (clips of audio sources marked with a leading '\0'), templates queued.
     private static void Look(string fullPath, HashSet<string> seen, Queue<string> templates, List<string> wanted)

@@ -57,6 +57,9 @@ public sealed class SceneManager
         Loader = new SceneLoader(engine);
         // A load hands work to the thread pool; starting the pool then took a level start's first frame 5-10 ms.
         if (!engine.Headless) Task.Run(static () => { });
+        // The warm-up's thread starts with the window (a thread's start waits for the system to run it,
+        // which took a level start's first frame several milliseconds on a busy machine).
+        if (!engine.Headless) WarmCode(delayMs: 500);
     }
 
     public SceneLoader Loader { get; }
@@ -120,9 +123,9 @@ public sealed class SceneManager
     }
 
     // The first level met in a run would otherwise compile its code in the frames that load and start it.
-    private void WarmCode()
+    private void WarmCode(int delayMs = 0)
     {
-        if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly));
+        if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly), delayMs);
     }
 
     private List<Lanternvale.Platform.Rendering.Texture>? _toUpload;
