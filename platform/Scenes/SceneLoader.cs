@@ -49,8 +49,8 @@ public sealed partial class SceneLoader
     internal bool DeferTemplates;
 
     // Files this large are parsed on a worker when a build meets them unparsed: the panels' template alone
-    // takes a frame's worth of time.
-    private const long ParseOnWorkerBytes = 64 * 1024;
+    // takes a frame's worth of time, and one of 30-50 kB took 4-6 ms on a busy machine.
+    private const long ParseOnWorkerBytes = 16 * 1024;
 
     // True while the template is on its way from a worker (a large one not yet asked for is sent to one now).
     private bool TemplateOnItsWay(string name)
@@ -360,20 +360,39 @@ public sealed partial class SceneLoader
 
         internal bool SkipLevelChecks;
 
+        private Task<List<LevelProblem>>? _checking;
+
         private void StartBind()
         {
-            // All maps are read by now: the level as a whole is checked before anything is bound.
+            // All maps are read by now: the level as a whole is checked before anything is bound. With a
+            // window the checks run on a worker (they read only the maps and template files; a level's took
+            // 11 ms) and the step waits for them frame by frame.
             if (!SkipLevelChecks)
             {
-                var problems = _loader.RunLevelChecks(Name, File, _maps.Select(m => m.map.Source).ToList(), full: false);
-                foreach (var w in problems)
-                    if (!w.IsError) _loader._engine.Log.Info("warning: " + w.Message);
-                if (problems.FirstOrDefault(f => f.IsError) is { } error)
-                    throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
+                var maps = _maps.Select(m => m.map.Source).ToList();
+                Add(() =>
+                {
+                    List<LevelProblem> problems;
+                    if (MayWait() && _checking == null) problems = _loader.RunLevelChecks(Name, File, maps, full: false);
+                    else
+                    {
+                        _checking ??= Task.Run(() => _loader.RunLevelChecks(Name, File, maps, full: false));
+                        if (!_checking.IsCompleted && !MayWait()) { Waiting(); return false; }
+                        problems = _checking.GetAwaiter().GetResult();
+                    }
+                    foreach (var w in problems)
+                        if (!w.IsError) _loader._engine.Log.Info("warning: " + w.Message);
+                    if (problems.FirstOrDefault(f => f.IsError) is { } error)
+                        throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
+                    return true;
+                });
             }
-            _ctx!.AddBindSteps(CountedAdd, null);
-            AddMapBindSteps();
-            Add(AddPrepareSteps);
+            Add(() =>
+            {
+                _ctx!.AddBindSteps(CountedAdd, null);
+                AddMapBindSteps();
+                Add(AddPrepareSteps);
+            });
         }
 
         // Clips bind and triggers make room during the load, so neither the first frame nor an enemy
