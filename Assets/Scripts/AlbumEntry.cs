@@ -21,7 +21,7 @@ public class AlbumEntry : Behaviour
     protected override void OnFirstFrame()
     {
         _own = GetComponent<Enemy>();
-        AlbumWriter.Start();
+        AlbumWriter.StartSoon();
     }
 
     protected override void OnBecameVisible()

@@ -27,6 +27,18 @@ public static class AlbumWriter
     /// <summary>How long the end of the game waits for writes still queued.</summary>
     public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(3);
 
+    private static int _starting;
+
+    /// <summary>
+    /// Starts the writer thread from the pool, so the frame that asks (a level's first) does not wait for the
+    /// system to run a new thread; until it runs, a slot is written the old way, in its frame.
+    /// </summary>
+    public static void StartSoon()
+    {
+        if (Volatile.Read(ref _thread) != null || Interlocked.Exchange(ref _starting, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Start(), null);
+    }
+
     /// <summary>Starts the writer thread (once per process); called ahead of play, since starting it allocates.</summary>
     public static void Start()
     {

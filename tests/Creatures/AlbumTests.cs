@@ -175,6 +175,8 @@ public class AlbumWriteTests
             entries.Add(entry);
         }
         e.Run(2);
+        // The level's first frame has the writer started from the pool; here it is started for sure.
+        AlbumWriter.Start();
         // The first one warms the path up (its code, the writer's first wake).
         entries[0].InvokeBecameVisible();
         ChestSaveSystem.LoadPlayer();
