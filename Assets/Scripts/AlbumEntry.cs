@@ -18,7 +18,11 @@ public class AlbumEntry : Behaviour
 
     [NotCopied] private Enemy? _own;
 
-    protected override void OnFirstFrame() => _own = GetComponent<Enemy>();
+    protected override void OnFirstFrame()
+    {
+        _own = GetComponent<Enemy>();
+        AlbumWriter.StartSoon();
+    }
 
     protected override void OnBecameVisible()
     {
@@ -40,9 +44,11 @@ public class AlbumEntry : Behaviour
         }
     }
 
+    // The file is written on the album writer's thread: reading it, writing it and the disk's wait
+    // cost the frame of the defeat nothing.
     private void RecordOnce()
     {
-        Record(Game.Storage, Game.Log, slot);
+        if (!AlbumWriter.TryQueue(Game.Storage, Game.Log, slot)) Record(Game.Storage, Game.Log, slot);
         enabled = false;
     }
 

@@ -42,6 +42,8 @@ public static class ChestSaveSystem
     /// </summary>
     public static ChestAlbumData? LoadPlayer(PersistentStorage storage, Log log)
     {
+        // A slot recorded a moment ago may still be on its way to the file.
+        AlbumWriter.WaitIdle();
         string path = PersistentStorage.Native(storage.PersistentDataPath + FileName);
         if (!storage.FileExists(path))
         {

@@ -59,6 +59,21 @@ internal static class HeroBindings
     };
 
     /// <summary>
+    /// Runs <see cref="ApplyPad"/> once on a worker with the default controls and drops the result: its
+    /// first run compiles code (enum parsing, the map reader) that took the frame a level comes in 8-10 ms.
+    /// Only reads the map, so it may run while the game goes on.
+    /// </summary>
+    public static void WarmUp(ActionMap? map)
+    {
+        if (map == null) return;
+        Task.Run(() =>
+        {
+            try { ApplyPad(map, Defaults()); }
+            catch (Exception) { /* a warm-up only: the real call reports what is wrong */ }
+        });
+    }
+
+    /// <summary>
     /// The scene folder's action map with the hero's actions bound to the player's pad controls; the
     /// other actions (menu, inventory, food) keep theirs.
     /// </summary>

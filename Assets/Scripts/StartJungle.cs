@@ -241,6 +241,7 @@ public class StartJungle : Behaviour
         levelSelectUI_03?.SetActive(false);
         // The level is read and built a little each frame while the panel shows, so no frame stalls.
         if (Game.Scenes.Available.Contains(levelIndex)) Game.Scenes.Preload(levelIndex);
+        if (!Game.Headless) HeroBindings.WarmUp(Game.Input.Actions);
         yield return Wait.Seconds(1f);
 
         // 2.

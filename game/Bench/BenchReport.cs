@@ -27,6 +27,13 @@ public sealed class BenchReport
         // The worst frame and how many missed a 60 Hz frame: the budget is every frame, not the typical one.
         Add("frame_max", frame[n - 1], "ms");
         Add("frames_over_16.7ms", frame.Count(f => f > 1000.0 / 60.0), "frames");
+        // Which frame was the worst, and its phases, so a single long frame can be found again.
+        int worst = first;
+        for (int i = first; i < p.Count; i++) if (p.FrameMs(i) > p.FrameMs(worst)) worst = i;
+        Add("frame_max_at", worst + 1, "frame");
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+            if (p.PhaseMs(phase, worst) >= 0.1)
+                Add("frame_max_" + phase.ToString().ToLowerInvariant(), p.PhaseMs(phase, worst), "ms");
         foreach (FramePhase phase in Enum.GetValues<FramePhase>())
         {
             var v = new double[n];

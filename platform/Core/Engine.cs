@@ -241,6 +241,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < roots.Count; i++) colliders += roots[i].CountInChildren<Collider>();
         Physics.ExpectColliders(colliders);
         next.AddDetachedRoots(roots);
+        Physics.Prime();
     }
 
     /// <summary>Makes this the engine of the current thread (for code reached outside <see cref="Step"/>).</summary>

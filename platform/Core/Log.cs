@@ -138,7 +138,15 @@ public sealed class Log : IDisposable
     /// <summary>A debug line: the log file only, never standard output (marker lines a player has no use for).</summary>
     public void Debug(string text) => Write(text, false, debug: true);
 
+    // A worker may log too (the album writer); one line at a time.
+    private readonly Lock _writing = new();
+
     private void Write(string text, bool error, bool debug = false)
+    {
+        lock (_writing) WriteLocked(text, error, debug);
+    }
+
+    private void WriteLocked(string text, bool error, bool debug)
     {
         text = Escape(text);
         _captured?.Add(text);

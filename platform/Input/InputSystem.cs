@@ -176,6 +176,10 @@ public sealed class InputSystem
         if (Script != null) _backends.Remove(Script);
         Script = script;
         _backends.Add(script);
+        // The button events' list code is compiled now, not in the frame of the script's first press.
+        _buttonEvents.Add(default);
+        _ = _buttonEvents[0];
+        _buttonEvents.Clear();
     }
 
     /// <summary>

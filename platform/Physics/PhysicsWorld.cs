@@ -75,6 +75,12 @@ public sealed partial class PhysicsWorld
 
     internal void ExpectCollider() => ExpectColliders(1);
 
+    /// <summary>
+    /// Puts a scene just switched in into the broadphase (the level's walls and tiles), in the frame of the
+    /// switch rather than in its first step; the first step finds them in place. Runs no step.
+    /// </summary>
+    internal void Prime() => Sync();
+
     internal void ExpectColliders(int count) => _expectedColliders = Math.Min(MaxExpectedColliders, _expectedColliders + Math.Max(0, count));
 
     private const int MaxExpectedColliders = 4096;

@@ -160,6 +160,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (_render.RenderersAdded != _uploadedFor) UploadNewTextures();
         var cam = _render.MainCamera;
         EnsureTargets(cam);
+        if (!_postWarmed) WarmPost();
         var stats = _render.Stats;
         _frameCamera = cam;
         _rec = RecordFrames ? _recorder ??= new FrameRecorder() : null;
@@ -545,14 +546,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         else
         {
-            var img = RL.Raylib.LoadImage(t.FullPath!);
-            if (img.Data == null) gpu = default;
+            var d = TakeDecoded(t) ?? Decode(t);
+            if (d.Image.Data == null) gpu = default;
             else
             {
-                RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
-                if (img.Width == t.Width && img.Height == t.Height) KeepCoverage(t, (byte*)img.Data);
-                gpu = RL.Raylib.LoadTextureFromImage(img);
-                RL.Raylib.UnloadImage(img);
+                if (d.Coverage != null) StoreCoverage(t, d.Coverage);
+                gpu = RL.Raylib.LoadTextureFromImage(d.Image);
+                RL.Raylib.UnloadImage(d.Image);
             }
         }
         if (gpu.Id == 0) _engine.Log.Error($"The image {t.Name} cannot be loaded on the GPU; it is not drawn");
@@ -570,17 +570,82 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     // Which pixels are not wholly transparent, one bit each (an eighth of an alpha copy), for the
-    // visible-part rectangles of the picture's sprites.
-    private void KeepCoverage(Texture t, byte* rgba)
+    // visible-part rectangles of the picture's sprites. Pure, so a decoding worker may make it.
+    private static byte[] CoverageOf(int pixels, byte* rgba)
     {
-        int pixels = t.Width * t.Height;
         var bits = new byte[(pixels + 7) >> 3];
         for (int i = 0; i < pixels; i++)
             if (rgba[i * 4 + 3] != 0) bits[i >> 3] |= (byte)(1 << (i & 7));
+        return bits;
+    }
+
+    private void KeepCoverage(Texture t, byte* rgba) => StoreCoverage(t, CoverageOf(t.Width * t.Height, rgba));
+
+    private void StoreCoverage(Texture t, byte[] bits)
+    {
         if (_coverage.TryGetValue(t.Id, out var old)) _coverageBytes -= old.Length;
         _coverage[t.Id] = bits;
         _coverageBytes += bits.Length;
         _render.Stats.TextureCpuBytesPeak = Math.Max(_render.Stats.TextureCpuBytesPeak, _coverageBytes);
+    }
+
+    // A PNG decoded into RGBA8 (no GPU involved, so any thread may do it), with its coverage for the sprites' visible parts.
+    private readonly record struct DecodedImage(RL.Image Image, byte[]? Coverage);
+
+    private static DecodedImage Decode(Texture t)
+    {
+        var img = RL.Raylib.LoadImage(t.FullPath!);
+        if (img.Data == null) return new DecodedImage(img, null);
+        RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
+        byte[]? coverage = img.Width == t.Width && img.Height == t.Height ? CoverageOf(t.Width * t.Height, (byte*)img.Data) : null;
+        return new DecodedImage(img, coverage);
+    }
+
+    // Pictures being decoded on a worker, and those done, waiting for their upload (guarded by _decodeLock).
+    private readonly Lock _decodeLock = new();
+    private readonly HashSet<int> _decoding = new();
+    private readonly Dictionary<int, DecodedImage> _decoded = new();
+
+    public void DecodeAhead(Texture t)
+    {
+        if (t.Pixels != null || t.FullPath == null || _gpu.ContainsKey(t.Id)) return;
+        lock (_decodeLock)
+            if (_decoded.ContainsKey(t.Id) || !_decoding.Add(t.Id)) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            var d = Decode(t);
+            lock (_decodeLock)
+            {
+                // Uploaded meanwhile (decoded again on the main thread), or dropped by a reload: not wanted.
+                if (_decoding.Remove(t.Id)) { _decoded[t.Id] = d; return; }
+            }
+            if (d.Image.Data != null) RL.Raylib.UnloadImage(d.Image);
+        }, null);
+    }
+
+    public bool IsDecoding(Texture t)
+    {
+        lock (_decodeLock) return _decoding.Contains(t.Id);
+    }
+
+    private DecodedImage? TakeDecoded(Texture t)
+    {
+        lock (_decodeLock)
+        {
+            if (_decoded.Remove(t.Id, out var d)) return d;
+            _decoding.Remove(t.Id);
+            return null;
+        }
+    }
+
+    private void DropDecoded()
+    {
+        lock (_decodeLock)
+        {
+            foreach (var d in _decoded.Values) if (d.Image.Data != null) RL.Raylib.UnloadImage(d.Image);
+            _decoded.Clear();
+            _decoding.Clear();
+        }
     }
 
     private int _uploadedFor = -1;
@@ -751,6 +816,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         DrawFull(src.Texture, dst.Texture);
         EndShader();
         EndTarget();
+    }
+
+    private bool _postWarmed;
+
+    // Every post-processing pass run once in the first frame (the menu's, before any level): software
+    // OpenGL compiles a shader's drawing code when it first draws with it, which otherwise fell in the
+    // first frame of the first level with glow. The targets written are all drawn over before use.
+    private void WarmPost()
+    {
+        _postWarmed = true;
+        Bright(_world, _bloomNear, 1f, 1f);
+        Widen(_bloomNear, _bloomFar, 1f);
+        RL.Raylib.BeginTextureMode(_blurHalf);
+        RL.Raylib.BeginShaderMode(_defocus);
+        SetVec2(_defocus, _defocusTexel, new Vector2(1f / _width, 1f / _height));
+        SetFloat(_defocus, _defocusRadius, 1.5f);
+        DrawFull(_world.Texture, _blurHalf.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
+        RL.Raylib.BeginTextureMode(_pingA);
+        RL.Raylib.BeginShaderMode(_uber);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBloomNear, _bloomNear.Texture);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBloomFar, _bloomFar.Texture);
+        RL.Raylib.SetShaderValueTexture(_uber, _uBlurred, _blurHalf.Texture);
+        DrawFull(_world.Texture, _pingA.Texture);
+        RL.Raylib.EndShaderMode();
+        RL.Raylib.EndTextureMode();
     }
 
     // Render textures are stored upside down; every pass flips its source, so all of them agree.
@@ -1064,6 +1156,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _coverageBytes = 0;
         _render.Stats.TexturesOnGpu = 0;
         _render.Stats.TextureGpuBytes = 0;
+        DropDecoded();
         _lastTextureId = -1;
         _lastTexture = default;
     }

@@ -13,6 +13,10 @@ internal interface IRenderBackend : IDisposable
     Vector2 WindowToPicture(Vector2 window);
     /// <summary>Puts a texture on the GPU ahead of its first drawing; false when it was there already.</summary>
     bool UploadAhead(Texture texture);
+    /// <summary>Starts decoding a texture's file on a worker, so its upload later is only the copy to the GPU.</summary>
+    void DecodeAhead(Texture texture);
+    /// <summary>True while a worker still decodes the texture.</summary>
+    bool IsDecoding(Texture texture);
     /// <summary>Window pixels per picture pixel (the letterbox's scale) as of the last frame.</summary>
     float WindowScale { get; }
 }
@@ -117,6 +121,12 @@ public sealed class RenderSystem : IDisposable
     /// ahead does this while the old scene plays). False without a window or when it was there already.
     /// </summary>
     public bool UploadAhead(Texture texture) => Backend?.UploadAhead(texture) ?? false;
+
+    /// <summary>Starts decoding a loaded texture's picture on a worker (nothing without a window).</summary>
+    public void DecodeAhead(Texture texture) => Backend?.DecodeAhead(texture);
+
+    /// <summary>True while a worker still decodes the texture's picture.</summary>
+    public bool IsDecoding(Texture texture) => Backend?.IsDecoding(texture) ?? false;
 
     // --- registration (components call these from their enable and disable) ---
 

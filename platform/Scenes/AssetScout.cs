@@ -17,12 +17,16 @@ internal static class AssetScout
     private const long MaxFileBytes = 8L * 1024 * 1024;
 
     public static Task Start(SceneLoader loader, AssetRegistry assets, string scenesFolder, string sceneFile, Func<IEnumerable<string>>? moreTemplates = null) =>
-        // A thread of its own: on the pool it would queue ahead of the map reader the load waits for.
-        Task.Factory.StartNew(() =>
+        // On the pool, which the scene manager starts with the window: a thread of its own would make the
+        // frame that starts a load wait for the system to run that thread.
+        Task.Run(() =>
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var queue = new Queue<string>();
-            Look(assets, sceneFile, seen, queue);
+            // Every template is parsed before any asset is decoded: the build needs the templates first,
+            // binding needs the assets only later.
+            var wanted = new List<string>();
+            Look(sceneFile, seen, queue, wanted);
             if (moreTemplates != null) foreach (var t in moreTemplates()) queue.Enqueue(t);
             while (queue.Count > 0 && seen.Count < MaxFiles)
             {
@@ -33,11 +37,13 @@ internal static class AssetScout
                 catch (AssetLoadException) { continue; }
                 // The loader takes the parse over when it meets the template, instead of parsing it then.
                 if (!loader.HasTemplateDoc(name)) loader.OfferTemplateDoc(name, full);
-                Look(assets, full, seen, queue);
+                Look(full, seen, queue, wanted);
             }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            foreach (var s in wanted) Fetch(assets, s);
+        });
 
-    private static void Look(AssetRegistry assets, string fullPath, HashSet<string> seen, Queue<string> templates)
+    // Asset paths are gathered (clips of audio sources marked with a leading '\0'), templates queued.
+    private static void Look(string fullPath, HashSet<string> seen, Queue<string> templates, List<string> wanted)
     {
         if (!seen.Add(fullPath)) return;
         try
@@ -46,12 +52,12 @@ internal static class AssetScout
             // The same careful read as the load's: a FIFO or a link to a device must not stall or swamp the worker.
             var bytes = ContentFile.ReadBounded(fullPath, fullPath, MaxFileBytes);
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 256 });
-            Walk(assets, doc.RootElement, null, templates);
+            Walk(doc.RootElement, null, templates, wanted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or SceneLoadException or InvalidOperationException) { }
     }
 
-    private static void Walk(AssetRegistry assets, JsonElement e, string? componentType, Queue<string> templates)
+    private static void Walk(JsonElement e, string? componentType, Queue<string> templates, List<string> wanted)
     {
         switch (e.ValueKind)
         {
@@ -60,22 +66,30 @@ internal static class AssetScout
                 foreach (var p in e.EnumerateObject())
                 {
                     if (p.Name == "template" && p.Value.ValueKind == JsonValueKind.String) templates.Enqueue(p.Value.GetString()!);
-                    else if (p.Name == "clip" && type == nameof(AudioSource) && p.Value.ValueKind == JsonValueKind.String) assets.Prefetch<AudioClip>(p.Value.GetString()!);
-                    else Walk(assets, p.Value, type, templates);
+                    else if (p.Name == "clip" && type == nameof(AudioSource) && p.Value.ValueKind == JsonValueKind.String) wanted.Add(ClipMark + p.Value.GetString()!);
+                    else Walk(p.Value, type, templates, wanted);
                 }
                 break;
             case JsonValueKind.Array:
-                foreach (var x in e.EnumerateArray()) Walk(assets, x, componentType, templates);
+                foreach (var x in e.EnumerateArray()) Walk(x, componentType, templates, wanted);
                 break;
             case JsonValueKind.String:
-                Fetch(assets, e.GetString()!);
+                var s = e.GetString()!;
+                if (IsAssetPath(s)) wanted.Add(s);
                 break;
         }
     }
 
+    private const char ClipMark = '\0';
+
+    private static bool IsAssetPath(string s) =>
+        s.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || s.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
+        || s.EndsWith(".controller.json", StringComparison.Ordinal) || s.StartsWith("art/", StringComparison.Ordinal);
+
     private static void Fetch(AssetRegistry assets, string s)
     {
-        if (s.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || s.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) assets.Prefetch<AudioClip>(s);
+        if (s.Length > 0 && s[0] == ClipMark) assets.Prefetch<AudioClip>(s[1..]);
+        else if (s.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || s.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) assets.Prefetch<AudioClip>(s);
         else if (s.EndsWith(".controller.json", StringComparison.Ordinal)) assets.Prefetch<AnimatorController>(s);
         else if (s.StartsWith("art/", StringComparison.Ordinal))
         {

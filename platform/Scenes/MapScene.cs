@@ -108,6 +108,9 @@ public sealed class MapScene
     private Utf8JsonWriter? _writer;
     private int _nextLayer;
 
+    /// <summary>True once every layer is written and <see cref="Nodes"/> is ready.</summary>
+    internal bool Written => _writer == null && Nodes != null;
+
     /// <summary>Writes the next layer's nodes; true once every layer is written and <see cref="Nodes"/> is ready.</summary>
     internal bool WriteStep()
     {

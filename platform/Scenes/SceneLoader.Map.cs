@@ -27,7 +27,8 @@ public sealed partial class SceneLoader
         private readonly HashSet<string> _mapPaths = new(StringComparer.OrdinalIgnoreCase);
         // Map files read and checked on a worker while the scene's own objects are built (reading a map
         // touches nothing of the engine); a map's error is raised when its turn comes, as before.
-        private readonly Dictionary<string, Task<TiledMap>> _reading = new(StringComparer.OrdinalIgnoreCase);
+        // The object nodes are written there too: a layer of them took a whole frame's time on the main thread.
+        private readonly Dictionary<string, Task<MapScene>> _reading = new(StringComparer.OrdinalIgnoreCase);
         /// <summary>The level's first map, when the scene file names one.</summary>
         public MapScene? Map => _maps.Count > 0 ? _maps[0].map : null;
 
@@ -57,7 +58,8 @@ public sealed partial class SceneLoader
                                 if (o.Class.Length > 0 && !classes.Contains(o.Class)) classes.Add(o.Class);
                         AssetScout.Start(_loader, assets, folder, "", () => classes);
                     }
-                    return map;
+                    // Reads only what stays fixed during a load (layer names, atlases, template files).
+                    return _loader.BuildMap(map);
                 });
             }
         }
@@ -94,11 +96,11 @@ public sealed partial class SceneLoader
                 _reading.TryGetValue(path, out var reading);
                 if (reading != null && !reading.IsCompleted && !MayWait()) { Waiting(); return false; }
                 _mapPaths.Add(path);
-                map = _loader.StartMap(reading != null ? reading.GetAwaiter().GetResult() : TiledMap.Load(_loader.ScenesFolder, path));
-                // A layer a step, then the objects' nodes one by one.
+                map = reading != null ? reading.GetAwaiter().GetResult() : _loader.StartMap(TiledMap.Load(_loader.ScenesFolder, path));
+                // A layer a step (unless the worker wrote them), then the objects' nodes one by one.
                 Add(() =>
                 {
-                    if (!map.WriteStep()) return false;
+                    if (!map.Written && !map.WriteStep()) return false;
                     AddNodeSteps();
                     return true;
                 });

@@ -27,11 +27,50 @@ public sealed partial class SceneLoader
     /// <summary>A worker's parse of a template file, parsed as <see cref="TemplateDoc"/> would; kept if none is held yet.</summary>
     internal bool OfferTemplateDoc(string name, string fullPath)
     {
-        if (_parsedAhead.ContainsKey(name)) return false;
-        JsonDocument doc;
-        try { doc = ParseFile(fullPath, "scenes/" + TemplateFolder + "/" + name + ".json"); }
-        catch (SceneLoadException) { return false; }
-        if (!_parsedAhead.TryAdd(name, doc)) { doc.Dispose(); return false; }
+        if (_parsedAhead.ContainsKey(name) || !_inFlight.TryAdd(name, 0)) return false;
+        try
+        {
+            JsonDocument doc;
+            try { doc = ParseFile(fullPath, "scenes/" + TemplateFolder + "/" + name + ".json"); }
+            catch (SceneLoadException) { return false; }
+            if (!_parsedAhead.TryAdd(name, doc)) { doc.Dispose(); return false; }
+            return true;
+        }
+        finally { _inFlight.TryRemove(name, out _); }
+    }
+
+    // Templates a worker is parsing right now.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _inFlight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// While set, a build step that needs a template a worker is still parsing hands the frame back instead
+    /// of parsing it again (the scene manager sets it around a windowed load's steps).
+    /// </summary>
+    internal bool DeferTemplates;
+
+    // Files this large are parsed on a worker when a build meets them unparsed: the panels' template alone
+    // takes a frame's worth of time, and one of 30-50 kB took 4-6 ms on a busy machine.
+    private const long ParseOnWorkerBytes = 16 * 1024;
+
+    // True while the template is on its way from a worker (a large one not yet asked for is sent to one now).
+    private bool TemplateOnItsWay(string name)
+    {
+        if (!IsValidTemplateName(name) || _parsedAhead.ContainsKey(name)) return false;
+        lock (_templateDocs) if (_templateDocs.ContainsKey(name)) return false;
+        if (_inFlight.ContainsKey(name)) return true;
+        string full;
+        try { full = AssetRegistry.ResolveInside(Path.GetFullPath(ScenesFolder), TemplateFolder + "/" + name + ".json"); }
+        catch (AssetLoadException) { return false; }
+        var info = new FileInfo(full);
+        if (!info.Exists || info.Length < ParseOnWorkerBytes) return false;
+        // Marked before the worker starts, so the next frame's look cannot miss it; a failed parse is left
+        // for the build to meet and report in its own words.
+        if (!_inFlight.TryAdd(name, 0)) return true;
+        Task.Run(() =>
+        {
+            _inFlight.TryRemove(name, out _);
+            OfferTemplateDoc(name, full);
+        });
         return true;
     }
 
@@ -130,7 +169,12 @@ public sealed partial class SceneLoader
         if (_templates.TryGetValue(name, out var t)) return t;
         var (doc, file) = TemplateDoc(name);
         var ctx = new BuildContext(this, file, depth + 1);
-        var root = ctx.BuildObject(doc.RootElement, null, null, ".", relativeRoot: true);
+        // Built in one go: nothing here can hand the frame back.
+        bool defer = DeferTemplates;
+        DeferTemplates = false;
+        GameObject root;
+        try { root = ctx.BuildObject(doc.RootElement, null, null, ".", relativeRoot: true); }
+        finally { DeferTemplates = defer; }
         ctx.BindAll();
         _templates[name] = root;
         return root;
@@ -258,6 +302,7 @@ public sealed partial class SceneLoader
                     try { more = objects.MoveNext(); }
                     catch (SceneLoadException e) when (explain != null) { throw explain(e); }
                     if (!more) { _roots.Add(last!); return true; }
+                    if (objects.Current == null) { Waiting(); return false; }
                     last = objects.Current;
                     WorkUnits++;
                 }
@@ -279,6 +324,13 @@ public sealed partial class SceneLoader
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             int startUnits = WorkUnits;
             _mayWait = _loader._engine.Headless || (double.IsPositiveInfinity(budgetMs) && budgetUnits == int.MaxValue);
+            _loader.DeferTemplates = !_mayWait;
+            try { return RunStepsNow(start, startUnits, budgetMs, budgetUnits); }
+            finally { _loader.DeferTemplates = false; }
+        }
+
+        private bool RunStepsNow(long start, int startUnits, double budgetMs, int budgetUnits)
+        {
             while (_steps.Count > 0)
             {
                 if (_steps.Peek()()) _steps.Dequeue();
@@ -308,20 +360,39 @@ public sealed partial class SceneLoader
 
         internal bool SkipLevelChecks;
 
+        private Task<List<LevelProblem>>? _checking;
+
         private void StartBind()
         {
-            // All maps are read by now: the level as a whole is checked before anything is bound.
+            // All maps are read by now: the level as a whole is checked before anything is bound. With a
+            // window the checks run on a worker (they read only the maps and template files; a level's took
+            // 11 ms) and the step waits for them frame by frame.
             if (!SkipLevelChecks)
             {
-                var problems = _loader.RunLevelChecks(Name, File, _maps.Select(m => m.map.Source).ToList(), full: false);
-                foreach (var w in problems)
-                    if (!w.IsError) _loader._engine.Log.Info("warning: " + w.Message);
-                if (problems.FirstOrDefault(f => f.IsError) is { } error)
-                    throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
+                var maps = _maps.Select(m => m.map.Source).ToList();
+                Add(() =>
+                {
+                    List<LevelProblem> problems;
+                    if (MayWait() && _checking == null) problems = _loader.RunLevelChecks(Name, File, maps, full: false);
+                    else
+                    {
+                        _checking ??= Task.Run(() => _loader.RunLevelChecks(Name, File, maps, full: false));
+                        if (!_checking.IsCompleted && !MayWait()) { Waiting(); return false; }
+                        problems = _checking.GetAwaiter().GetResult();
+                    }
+                    foreach (var w in problems)
+                        if (!w.IsError) _loader._engine.Log.Info("warning: " + w.Message);
+                    if (problems.FirstOrDefault(f => f.IsError) is { } error)
+                        throw new SceneLoadException(error.File, null, null, null, (error.Where.Length > 0 ? error.Where + ": " : "") + error.Problem);
+                    return true;
+                });
             }
-            _ctx!.AddBindSteps(CountedAdd, null);
-            AddMapBindSteps();
-            Add(AddPrepareSteps);
+            Add(() =>
+            {
+                _ctx!.AddBindSteps(CountedAdd, null);
+                AddMapBindSteps();
+                Add(AddPrepareSteps);
+            });
         }
 
         // Clips bind and triggers make room during the load, so neither the first frame nor an enemy
@@ -371,7 +442,7 @@ public sealed partial class SceneLoader
         public GameObject BuildObject(JsonElement node, GameObject? parent, GameObject? refRoot, string? parentPath, bool relativeRoot)
         {
             GameObject? root = null;
-            foreach (var o in BuildObjectSteps(node, parent, refRoot, parentPath, relativeRoot)) root = o;
+            foreach (var o in BuildObjectSteps(node, parent, refRoot, parentPath, relativeRoot)) if (o != null) root = o;
             return root!;
         }
 
@@ -395,13 +466,15 @@ public sealed partial class SceneLoader
             if (node.TryGetProperty("template", out var tmpl))
             {
                 if (tmpl.ValueKind != JsonValueKind.String) throw Error(objPath, null, "template", "expected a template name");
+                // null: not ready yet, the step gives the frame back and comes here again in the next.
+                while (_loader.DeferTemplates && _loader.TemplateOnItsWay(tmpl.GetString()!)) yield return null!;
                 JsonDocument tdoc; string tfile;
                 try { (tdoc, tfile) = _loader.TemplateDoc(tmpl.GetString()!); }
                 catch (AssetLoadException e) { throw Error(objPath, null, "template", e.Message); }
                 // A template used in a scene: built from the template's own node, its references relative to this copy.
                 var inner = new BuildContext(_loader, tfile, _depth + 1);
                 GameObject? built = null;
-                foreach (var o in inner.BuildObjectSteps(tdoc.RootElement, null, null, ".", relativeRoot: true)) { built = o; yield return o; }
+                foreach (var o in inner.BuildObjectSteps(tdoc.RootElement, null, null, ".", relativeRoot: true)) { if (o != null) built = o; yield return o!; }
                 obj = built!;
                 if (name.Length > 0) obj.Name = name;
                 else name = obj.Name;
@@ -524,6 +597,8 @@ public sealed partial class SceneLoader
             }
             comp.Attach(obj);
             obj.ComponentList.Add(comp);
+            // Looked up once per class here, so the swap into the scene finds it known.
+            if (comp is Behaviour) BehaviourHooks.For(type);
             var sets = new List<(JsonElement, GameObject, string)>();
             if (node.TryGetProperty("fields", out var fields))
             {

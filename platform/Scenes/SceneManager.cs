@@ -55,6 +55,11 @@ public sealed class SceneManager
     {
         _engine = engine;
         Loader = new SceneLoader(engine);
+        // A load hands work to the thread pool; starting the pool then took a level start's first frame 5-10 ms.
+        if (!engine.Headless) Task.Run(static () => { });
+        // The warm-up's thread starts with the window (a thread's start waits for the system to run it,
+        // which took a level start's first frame several milliseconds on a busy machine).
+        if (!engine.Headless) WarmCode(delayMs: 500);
     }
 
     public SceneLoader Loader { get; }
@@ -96,6 +101,7 @@ public sealed class SceneManager
             _async.MaxFrameUnits = _preload.MaxFrameUnits;
             _async.WorkFrames = _preload.WorkFrames;
         }
+        else _toUpload = null;
         _preload = null;
         LastAsyncLoad = _async;
         return _async;
@@ -117,25 +123,40 @@ public sealed class SceneManager
     }
 
     // The first level met in a run would otherwise compile its code in the frames that load and start it.
-    private void WarmCode()
+    private void WarmCode(int delayMs = 0)
     {
-        if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly));
+        if (!CodeWarmer.Started) CodeWarmer.Start(_engine.Options.ComponentAssemblies.Prepend(typeof(Engine).Assembly), delayMs);
     }
 
     private List<Lanternvale.Platform.Rendering.Texture>? _toUpload;
 
+    // The pictures loaded so far are decoded on a worker while the load goes on, so that sending them to
+    // the GPU later (ahead, or in the level's first frame) is only the copy.
+    private void DecodeAhead()
+    {
+        if (_engine.Headless) return;
+        foreach (var t in _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>()) _engine.Render.DecodeAhead(t);
+    }
+
     // Once bound, the pictures the new scene loaded go to the GPU, a few a frame, so its first frame
-    // does not decode and upload them all.
+    // does not upload them all; one still being decoded waits for a later frame.
     private void UploadAhead(SceneLoadOperation op)
     {
         if (_engine.Headless) return;
-        _toUpload ??= _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>();
+        if (_toUpload == null)
+        {
+            _toUpload = _engine.Assets.Loaded<Lanternvale.Platform.Rendering.Texture>();
+            foreach (var t in _toUpload) _engine.Render.DecodeAhead(t);
+        }
         if (_toUpload.Count == 0) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_toUpload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < UploadBudgetMilliseconds)
+        for (int i = _toUpload.Count - 1; i >= 0; i--)
         {
-            _engine.Render.UploadAhead(_toUpload[^1]);
-            _toUpload.RemoveAt(_toUpload.Count - 1);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= UploadBudgetMilliseconds) break;
+            var t = _toUpload[i];
+            if (_engine.Render.IsDecoding(t)) continue;
+            _engine.Render.UploadAhead(t);
+            _toUpload.RemoveAt(i);
         }
         op.WorkMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
@@ -299,7 +320,7 @@ public sealed class SceneManager
         if (_async != null) AdvanceAsync(_async);
         else if (_preload is { Error: null } ahead)
         {
-            if (!(ahead.Prepared?.Bound ?? false)) AdvancePreload(ahead);
+            if (!(ahead.Prepared?.Bound ?? false)) { AdvancePreload(ahead); DecodeAhead(); }
             else UploadAhead(ahead);
         }
     }
@@ -334,14 +355,14 @@ public sealed class SceneManager
                 if (op.Progress < 0.6f) { if (p.BuildStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.6f; return; }
                 // Ready at 0.9 in one frame, activated at the earliest in the next, so a caller that watches the
                 // progress once a frame always sees it before its scene is replaced.
-                if (op.Progress < 0.9f) { if (p.BindStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.9f; return; }
+                if (op.Progress < 0.9f) { if (p.BindStep(WindowCap, FrameBudgetUnits)) op.Progress = 0.9f; DecodeAhead(); return; }
             }
             finally
             {
                 LastFrameLoadUnits = p.WorkUnits - before;
                 op.NoteFrameUnits(LastFrameLoadUnits);
             }
-            if (!op.AllowActivation) return;
+            if (!op.AllowActivation) { UploadAhead(op); return; }
             _async = null;
             _engine.SwapScene(new Scene(_engine, op.SceneName), p.Roots);
             op.Progress = 1f;
@@ -351,7 +372,7 @@ public sealed class SceneManager
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
         {
             _async = null;
-            op.Error = e.Message;
+                op.Error = e.Message;
             op.IsDone = true;
             _engine.Log.Error("Scene load failed: " + e.Message);
         }

@@ -156,3 +156,38 @@ public class AlbumTests
     }
 }
 
+
+/// <summary>The album file written at a creature's first meeting, off the frame that meets it.</summary>
+[Collection(AllocationMeasurements.Name)]
+public class AlbumWriteTests
+{
+    [Fact]
+    public void A_first_meeting_allocates_nothing_in_its_frame_and_every_slot_still_reaches_the_file()
+    {
+        using var e = TestEngine.Create();
+        e.MakeCurrent();
+        var entries = new List<AlbumEntry>();
+        for (int slot = 0; slot < 8; slot++)
+        {
+            var entry = e.Scene.CreateObject("Creature" + slot).AddComponent<AlbumEntry>();
+            entry.slot = slot;
+            entry.onSight = true;
+            entries.Add(entry);
+        }
+        e.Run(2);
+        // The level's first frame has the writer started from the pool; here it is started for sure.
+        AlbumWriter.Start();
+        // The first one warms the path up (its code, the writer's first wake).
+        entries[0].InvokeBecameVisible();
+        ChestSaveSystem.LoadPlayer();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < entries.Count; i++) entries[i].InvokeBecameVisible();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var flags = ChestSaveSystem.LoadPlayer()!.boolNew;
+        Assert.Equal(Enumerable.Range(0, 8), Enumerable.Range(0, 16).Where(i => flags[i]));
+        Assert.All(entries, a => Assert.False(a.enabled));
+    }
+}

@@ -62,4 +62,64 @@ public class PreloadTests
         Assert.Equal(expected, op.Error);
         Assert.NotNull(e.Scene.Find("Menu"));
     }
+
+    // A template large enough that a windowed load parses it on a worker, each child referring to the map.
+    private static string SceneWithLargeTemplate()
+    {
+        var folder = SceneWith("[\"levels/tiles.tmj\", \"levels/objects.tmj\"]");
+        var children = string.Join(",\n", Enumerable.Range(0, 1500).Select(i =>
+            $"{{ \"name\": \"Part{i}\", \"position\": [{i}, 0], \"components\": [ {{ \"type\": \"Sample\", \"fields\": {{ \"target\": \"/Ground\" }} }} ] }}"));
+        Directory.CreateDirectory(Path.Combine(folder, "templates"));
+        File.WriteAllText(Path.Combine(folder, "templates", "Big.json"), "{ \"name\": \"Big\", \"children\": [\n" + children + "\n] }");
+        var scene = File.ReadAllText(Path.Combine(folder, "Both.json"));
+        File.WriteAllText(Path.Combine(folder, "Both.json"), scene.Replace("\"objects\": [", "\"objects\": [ { \"template\": \"Big\", \"name\": \"Big\" },"));
+        Assert.True(new FileInfo(Path.Combine(folder, "templates", "Big.json")).Length > 64 * 1024);
+        return folder;
+    }
+
+    private static List<string> Tree(Lanternvale.Platform.Core.Engine e) =>
+        e.Scene.AllObjects().Select(o => o.Path + "@" + o.Transform.Position.X).ToList();
+
+    [Fact]
+    public void With_a_window_a_large_template_and_the_maps_come_from_workers_and_the_scene_is_the_one_a_direct_load_makes()
+    {
+        var folder = SceneWithLargeTemplate();
+        List<string> expected;
+        using (var direct = TestEngine.Create(folder))
+        {
+            direct.Scenes.LoadNow("Both");
+            expected = Tree(direct);
+        }
+
+        var options = new Lanternvale.Platform.Core.EngineOptions
+        {
+            DataFolder = TestEngine.TempFolder(),
+            Log = Lanternvale.Platform.Core.Log.Capturing(),
+            ScenesFolder = folder,
+            Headless = false,
+        };
+        options.ComponentAssemblies.Add(typeof(TestEngine).Assembly);
+        using var e = new Lanternvale.Platform.Core.Engine(options);
+        e.Scene.CreateObject("Menu");
+        e.Scenes.Preload("Both");
+        // Frames of a menu; the build meets the template while the worker still parses it (most runs), and
+        // later frames leave the workers time.
+        int frame = 0;
+        void Frame()
+        {
+            e.Step(1 / 60f);
+            Assert.True(e.Scenes.LastFrameLoadUnits <= e.Scenes.FrameBudgetUnits + 16, $"a frame did {e.Scenes.LastFrameLoadUnits} units");
+            if (++frame > 3) System.Threading.Thread.Sleep(1);
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        Assert.NotNull(e.Scene.Find("Menu"));
+        var op = e.Scenes.LoadAsync("Both");
+        for (int i = 0; i < 3000 && !op.IsDone; i++) Frame();
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Null(e.Scene.Find("Menu"));
+        Assert.Equal(expected, Tree(e));
+        var part = e.Scene.Find("Big/Part1499")!.GetComponent<Sample>()!;
+        Assert.Same(e.Scene.Find("Ground"), part.target);
+    }
 }
