@@ -242,6 +242,7 @@ public sealed class Engine : IDisposable
         Physics.ExpectColliders(colliders);
         next.AddDetachedRoots(roots);
         Physics.Prime();
+        Render.HoldPictureOneFrame();
     }
 
     /// <summary>Makes this the engine of the current thread (for code reached outside <see cref="Step"/>).</summary>

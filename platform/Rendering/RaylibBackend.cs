@@ -242,6 +242,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
+    public void PresentLast()
+    {
+        if (!_hasFrame) { DrawFrame(); return; }
+        long start = Stopwatch.GetTimestamp();
+        RL.Raylib.BeginDrawing();
+        Clear(new RL.Color(0, 0, 0, 255));
+        Compose(_boxX, _boxY, _boxScale);
+        _render.Stats.FrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        RL.Raylib.EndDrawing();
+    }
+
     // Benchmarks only: waits until the GPU has done what was submitted, so a stage's time is its own
     // (software OpenGL does the work late, wherever the next wait happens to be).
     private static long StageDone(long since, out double ms)

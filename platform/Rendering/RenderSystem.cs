@@ -9,6 +9,8 @@ internal interface IRenderBackend : IDisposable
 {
     /// <summary>Draws the world, the post-processing, the UI and the debug view, and presents.</summary>
     void DrawFrame();
+    /// <summary>Presents the last finished picture again, drawing nothing new (the first frame when there is none).</summary>
+    void PresentLast();
     /// <summary>A point of the window in pixels (top-left origin) to a point of the picture (top-left origin).</summary>
     Vector2 WindowToPicture(Vector2 window);
     /// <summary>Puts a texture on the GPU ahead of its first drawing; false when it was there already.</summary>
@@ -305,8 +307,24 @@ public sealed class RenderSystem : IDisposable
     internal void Draw()
     {
         if (Debug.Enabled) CollectGizmos();
-        Backend?.DrawFrame();
+        if (_holdPicture) { _holdPicture = false; Backend?.PresentLast(); }
+        else Backend?.DrawFrame();
         Debug.Clear();
+    }
+
+    // A scene switched in runs its behaviours' first-frame work in its first frame; that frame shows the
+    // picture before the switch (the loading panel) once more, and the new scene is drawn from the next,
+    // so the two costs never fall in one frame.
+    private bool _holdPicture;
+
+    /// <summary>Frames drawn from the last finished picture since the window opened (one after each scene switch).</summary>
+    public int HeldFrames { get; private set; }
+
+    internal void HoldPictureOneFrame()
+    {
+        if (Backend == null) return;
+        _holdPicture = true;
+        HeldFrames++;
     }
 
     private void CollectGizmos()
