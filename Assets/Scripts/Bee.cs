@@ -48,7 +48,7 @@ public class Bee : Enemy
     [NotCopied] private float _rest;
     [NotCopied] private Vector2 _home;
     [NotCopied] private SpriteRenderer? _sprite;
-    [NotCopied] private readonly List<Collider> _hits = new();
+    [NotCopied] private readonly List<Collider> _hits = new(8); // room made at load: a first hit grows nothing mid-play
     private static readonly Color TellTint = new(1f, 0.35f, 0.25f, 1f);
 
     protected override void OnFirstFrame()

@@ -34,7 +34,7 @@ public class PlantEnemy : Behaviour
     /// <summary>Showing its tell: the bite is coming.</summary>
     [NotCopied] public bool telling;
     [NotCopied] private float _tell;
-    [NotCopied] private readonly List<Collider> _hits = new();
+    [NotCopied] private readonly List<Collider> _hits = new(8); // room made at load: a first hit grows nothing mid-play
 
     protected override void OnFirstFrame()
     {

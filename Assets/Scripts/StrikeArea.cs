@@ -24,7 +24,7 @@ public class StrikeArea : Behaviour, IDrawGizmos
     public bool landed;
 
     [NotCopied] private Enemy? _enemy;
-    [NotCopied] private readonly List<Collider> _hits = new();
+    [NotCopied] private readonly List<Collider> _hits = new(8); // room made at load: a first hit grows nothing mid-play
 
     protected override void OnFirstFrame() => _enemy = GetComponent<Enemy>();
 

@@ -23,7 +23,11 @@ public class ThoughtBubble : Behaviour
 
     protected override void OnEnable() => _left = showSeconds;
 
-    private static readonly List<ThoughtBubble> Shown = new();
+    // One list per engine thread (engines run side by side in tests), made with room when a scene with
+    // thoughts is built, so ending them in play allocates nothing.
+    [ThreadStatic] private static List<ThoughtBubble>? _shown;
+
+    protected override void OnCreate() => _shown ??= new List<ThoughtBubble>(16);
 
     /// <summary>
     /// Ends every thought on show: a thought belongs to the moment it was had, so it ends at a door, when a
@@ -32,9 +36,10 @@ public class ThoughtBubble : Behaviour
     public static void EndAll(Scene? scene)
     {
         if (scene == null) return;
-        scene.FindAll(Shown);
-        foreach (var bubble in Shown) bubble.GameObject.SetActive(false);
-        Shown.Clear();
+        var shown = _shown ??= new List<ThoughtBubble>(16);
+        scene.FindAll(shown);
+        foreach (var bubble in shown) bubble.GameObject.SetActive(false);
+        shown.Clear();
     }
 
     protected override void OnFrame()
