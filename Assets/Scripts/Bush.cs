@@ -10,12 +10,17 @@ public class Bush : Behaviour
     public GameObject? bush;
     public Vector2 bushPos;
 
-    protected override void OnFirstFrame() => bushPos = Transform.Position;
+    protected override void OnFirstFrame()
+    {
+        bushPos = Transform.Position;
+        // Rustles come from the scene's pool: a copy made in play allocates.
+        if (bush != null && GameObject.Scene != null) EffectPool.Prewarm(GameObject.Scene, bush, 2);
+    }
 
     protected override void OnTriggerStart(Collider other)
     {
         if (bush == null) return;
         var obj = other.GameObject;
-        if (obj.CompareTag("Player") || obj.CompareTag("Arrow")) Instantiate(bush, bushPos);
+        if (obj.CompareTag("Player") || obj.CompareTag("Arrow")) EffectPool.Spawn(GameObject.Scene!, bush, bushPos);
     }
 }

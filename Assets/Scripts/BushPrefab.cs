@@ -5,5 +5,6 @@ namespace Lanternvale.Game;
 /// <summary>The rustle effect removes itself at the end of its animation.</summary>
 public class BushPrefab : Behaviour
 {
-    public void EndAnim() => Destroy(GameObject);
+    // Back to the pool it came from (a copy made otherwise is destroyed).
+    public void EndAnim() => EffectPool.Release(GameObject);
 }

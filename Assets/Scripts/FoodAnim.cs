@@ -7,5 +7,9 @@ public class FoodAnim : Behaviour
 {
     public GameObject? foodObject;
 
-    public void Destroy() => Destroy(foodObject);
+    // Back to the pool the pick-up took it from (an object from elsewhere is destroyed).
+    public void Destroy()
+    {
+        if (foodObject != null) EffectPool.Release(foodObject);
+    }
 }

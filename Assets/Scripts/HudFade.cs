@@ -25,8 +25,8 @@ public class HudFade : Behaviour
     public bool watchCreatures = true;
 
     [NotCopied] private (RectTransform Rect, CanvasGroup Group)[] _pieces = Array.Empty<(RectTransform, CanvasGroup)>();
-    [NotCopied] private readonly List<Enemy> _enemies = new();
-    [NotCopied] private readonly List<(Vector2 Min, Vector2 Max)> _watched = new();
+    [NotCopied] private readonly List<Enemy> _enemies = new(64);
+    [NotCopied] private readonly List<(Vector2 Min, Vector2 Max)> _watched = new(32);
 
     /// <summary>True while the piece is faded or fading.</summary>
     public bool IsFaded(GameObject piece)

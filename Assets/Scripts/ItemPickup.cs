@@ -20,6 +20,12 @@ public class ItemPickup : Behaviour
 
     [NotCopied] private bool _taken;
 
+    // The sparkles come from the scene's pool, made here, so taking an item allocates nothing.
+    protected override void OnFirstFrame()
+    {
+        if (effect != null && GameObject.Scene != null) EffectPool.Prewarm(GameObject.Scene, effect, 2);
+    }
+
     public bool Taken => _taken;
 
     protected override void OnTriggerStart(Collider other)
@@ -31,7 +37,7 @@ public class ItemPickup : Behaviour
         _taken = true;
         hero.FindItem(z, x, count);
         var p = Transform.Position;
-        if (effect != null) Instantiate(effect, new Vector2(p.X, p.Y + effectY));
+        if (effect != null) EffectPool.Spawn(GameObject.Scene!, effect, new Vector2(p.X, p.Y + effectY));
         // The hero's own sounds: this object is gone before a sound of its own could finish.
         (z == HeroInventory.RockRow ? hero.coinSound : hero.healthAudio)?.Play();
         Destroy(GameObject);

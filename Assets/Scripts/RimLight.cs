@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Platform.Core;
 using Lanternvale.Platform.Rendering;
+using Lanternvale.Platform.Scenes;
 
 namespace Lanternvale.Game;
 
@@ -42,7 +43,22 @@ public class RimLight : Behaviour
             r.color = rimColor;
             _copies[i] = r;
         }
+        MakeFlats(target.sprite);
         Follow();
+    }
+
+    // Every frame of the sheet the hero's picture comes from, made at the start: made as each frame first
+    // showed, they were small allocations all through play.
+    private void MakeFlats(Sprite? any)
+    {
+        var assets = Engine?.Assets;
+        if (any == null || assets == null) return;
+        int hash = any.Name.LastIndexOf('#');
+        if (hash <= 0) return;
+        SpriteSheet sheet;
+        try { sheet = assets.Load<SpriteSheet>(any.Name[..hash]); }
+        catch (Exception e) when (e is AssetLoadException or IOException) { return; }
+        foreach (var frame in sheet.Frames) Flat(frame);
     }
 
     // After the animation has chosen this frame's picture.

@@ -29,6 +29,11 @@ public class ThoughtBubble : Behaviour
 
     protected override void OnCreate() => _shown ??= new List<ThoughtBubble>(16);
 
+    protected override void OnFirstFrame()
+    {
+        if (!_ready) Ready();
+    }
+
     /// <summary>
     /// Ends every thought on show: a thought belongs to the moment it was had, so it ends at a door, when a
     /// talk opens (two texts at once, and the talk's is the one to read) and at a fall.
@@ -60,21 +65,24 @@ public class ThoughtBubble : Behaviour
         Fit(canvas.ScaleFor(screen.Width, screen.Height), Engine!.Render.WindowScale, canvas.SizeFor(screen.Width, screen.Height).X);
     }
 
+    // Its parts, found once (when the scene is built, so the first thought's frame finds nothing).
+    private void Ready()
+    {
+        _ready = true;
+        _rect = GetComponent<RectTransform>();
+        _label = GameObject.GetComponentInChildren<Text>(includeInactive: true);
+        _labelRect = _label?.GetComponent<RectTransform>();
+        _dots = Transform.Find("Dots")?.GameObject.GetComponent<RectTransform>();
+        _hero = GameObject.Scene?.FindFirst<Playermovement>();
+        if (_rect != null) { _size = _rect.sizeDelta; _at = _rect.anchoredPosition; }
+        if (_labelRect != null) _labelSize = _labelRect.sizeDelta;
+        if (_dots != null) _dotsAt = _dots.anchoredPosition;
+    }
+
     /// <summary>Sizes the bubble for the thought at a picture scale (picture pixels per canvas unit).</summary>
     public void Fit(float scale, float windowScale, float canvasWidth)
     {
-        if (!_ready)
-        {
-            _ready = true;
-            _rect = GetComponent<RectTransform>();
-            _label = GameObject.GetComponentInChildren<Text>(includeInactive: true);
-            _labelRect = _label?.GetComponent<RectTransform>();
-            _dots = Transform.Find("Dots")?.GameObject.GetComponent<RectTransform>();
-            _hero = FindObjectOfType<Playermovement>();
-            if (_rect != null) { _size = _rect.sizeDelta; _at = _rect.anchoredPosition; }
-            if (_labelRect != null) _labelSize = _labelRect.sizeDelta;
-            if (_dots != null) _dotsAt = _dots.anchoredPosition;
-        }
+        if (!_ready) Ready();
         if (_rect == null || _label == null || _labelRect == null) return;
         float factor = _hero?.TextFactor ?? 1f;
         _label.sizeFactor = factor;

@@ -48,13 +48,15 @@ public class PlacedBehaviourTests
         // Its clip is about half a second; its last event takes the object away.
         for (int f = 0; f < 24; f++)
         {
-            Assert.False(sparkle.GameObject.IsDestroyed, $"gone after {f} frames, before its clip ended");
+            Assert.True(sparkle.GameObject.ActiveInHierarchy, $"gone after {f} frames, before its clip ended");
             frames.Add(sprite.sprite?.Name ?? "");
             e.Run(1);
         }
         Assert.True(frames.Count >= 4, "the sparkle does not animate: " + string.Join(", ", frames));
         e.Run(12);
-        Assert.True(sparkle.GameObject.IsDestroyed, "the sparkle outlives its clip");
+        Assert.False(sparkle.GameObject.ActiveInHierarchy, "the sparkle outlives its clip");
+        // Gone back to the scene's pool for the next item, not destroyed: taking an item allocates nothing.
+        Assert.False(sparkle.GameObject.IsDestroyed);
         Assert.Empty(e.Scene.FindAll<FoodAnim>());
         Assert.Equal(0, e.BehaviourErrorCount);
     }

@@ -114,8 +114,11 @@ public class PreloadTests
         for (int i = 0; i < 60; i++) Frame();
         Assert.NotNull(e.Scene.Find("Menu"));
         var op = e.Scenes.LoadAsync("Both");
-        for (int i = 0; i < 3000 && !op.IsDone; i++) Frame();
-        Assert.True(op.IsDone);
+        // The workers share the thread pool with the other tests running beside this one: frames until the
+        // load is done, bounded by a minute of wall time rather than a count that a busy pool outlasts.
+        var until = DateTime.UtcNow.AddMinutes(1);
+        while (!op.IsDone && DateTime.UtcNow < until) Frame();
+        Assert.True(op.IsDone, $"the load was not done after {frame} frames");
         Assert.Null(op.Error);
         Assert.Null(e.Scene.Find("Menu"));
         Assert.Equal(expected, Tree(e));
