@@ -242,15 +242,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
+    // The window keeps showing what it showed: no drawing and no swap this frame, only the events read
+    // (a swap would cost a whole present). The next present's frame time then spans both frames.
     public void PresentLast()
     {
         if (!_hasFrame) { DrawFrame(); return; }
-        long start = Stopwatch.GetTimestamp();
-        RL.Raylib.BeginDrawing();
-        Clear(new RL.Color(0, 0, 0, 255));
-        Compose(_boxX, _boxY, _boxScale);
-        _render.Stats.FrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        RL.Raylib.EndDrawing();
+        _render.Stats.FrameMs = 0;
+        RL.Raylib.PollInputEvents();
     }
 
     // Benchmarks only: waits until the GPU has done what was submitted, so a stage's time is its own
