@@ -19,17 +19,28 @@ public class PlayerThinkScript : Behaviour
     private const float LetterSeconds = 0.03f;
 
     // One list for every look, so a thought starting makes none.
-    private static readonly List<PlayerThinkScript> Others = new();
+    // One list per engine thread (engines run side by side in tests).
+    [ThreadStatic] private static List<PlayerThinkScript>? _others;
+
+    // The bubble's text has room for this thought from the start: a long first thought typed letter by
+    // letter would otherwise grow its buffer mid-play.
+    protected override void OnFirstFrame()
+    {
+        _others ??= new List<PlayerThinkScript>(16);
+        ThoughtBubble.MakeRoom();
+        thinkText?.ReserveLetters(think.Length + 1);
+    }
 
     protected override void OnTriggerStart(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || _thinking) return;
         _thinking = true;
         // A thought still typing into the same bubble gives way, or the two would interleave letter by letter.
-        GameObject.Scene!.FindAll(Others);
-        foreach (var earlier in Others)
+        var others = _others ??= new List<PlayerThinkScript>(16);
+        GameObject.Scene!.FindAll(others);
+        foreach (var earlier in others)
             if (earlier != this && earlier._thinking && earlier.thinkText == thinkText) earlier.GiveWay();
-        Others.Clear();
+        others.Clear();
         // 1.
         actiavteObject?.SetActive(true);
         // 2. Off and on again restarts the bubble's show animation.

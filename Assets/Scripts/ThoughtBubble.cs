@@ -27,7 +27,10 @@ public class ThoughtBubble : Behaviour
     // thoughts is built, so ending them in play allocates nothing.
     [ThreadStatic] private static List<ThoughtBubble>? _shown;
 
-    protected override void OnCreate() => _shown ??= new List<ThoughtBubble>(16);
+    protected override void OnCreate() => MakeRoom();
+
+    /// <summary>Makes this thread's list now (the thought spots do it at the level's start; a bubble waits switched off).</summary>
+    public static void MakeRoom() => _shown ??= new List<ThoughtBubble>(16);
 
     protected override void OnFirstFrame()
     {

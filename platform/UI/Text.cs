@@ -94,6 +94,9 @@ public sealed class Text : Graphic
     // The buffer is made with the label at load, so its first number or typed letter allocates nothing.
     internal override void PrepareForPlay() => Reserve(Math.Max(32, _text.Length + 1));
 
+    /// <summary>Makes room for <paramref name="letters"/> typed letters now, so typing them later allocates nothing.</summary>
+    public void ReserveLetters(int letters) => Reserve(Math.Max(letters, _text.Length) + 1);
+
     private void Reserve(int length)
     {
         if (_buf != null && _buf.Length >= length) return;
