@@ -1084,6 +1084,8 @@ public class Playermovement : Behaviour, IDrawGizmos
         attack1not = false;
         attackNo = 0;
         attackTrueNo = 0;
+        // A run or shield button still held acts again: a player holding right runs on after the hit.
+        if (hDirection is 1f or -1f or 5f) buttons = true;
     }
 
     // ------------------------------------------------------------------ combat: damage, death and rebirth
