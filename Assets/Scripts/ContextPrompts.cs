@@ -142,7 +142,7 @@ public class ContextPrompts : Behaviour
             rt.anchoredPosition = c;
         }
 
-        PlaceTalkBoxes(cam, screen);
+        PlaceTalkBoxes(cam, screen, heroBox);
     }
 
     // The top centre of what a prompt uses: a door's or the stall's area, a person, the lift at the hero's stop.
@@ -274,7 +274,7 @@ public class ContextPrompts : Behaviour
     }
 
     // The open talk's box above its speaker, kept on screen and off the hero.
-    private void PlaceTalkBoxes(Camera cam, Screen screen)
+    private void PlaceTalkBoxes(Camera cam, Screen screen, in Bounds heroBox)
     {
         if (_parts.Length != _talks.Length)
         {
@@ -291,7 +291,6 @@ public class ContextPrompts : Behaviour
             float pxPerCanvas = canvas.ScaleFor(screen.Width, screen.Height);
             var half = canvas.SizeFor(screen.Width, screen.Height) * 0.5f;
             FitTalkBox(t, t.ShownName, t.ShownLine, pxPerCanvas, Engine!.Render.WindowScale, half.X * 2f);
-            var heroBox = PictureBox(player!.GameObject, player.Transform.Position);
             var at = cam.WorldToScreenPoint(new Vector2(t.Transform.Position.X, HeadOf(t, heroBox) + margin));
             var c = new Vector2(at.X - screen.Width * 0.5f, at.Y - screen.Height * 0.5f) / pxPerCanvas;
             var size = rt.sizeDelta * talkBoxScale;
@@ -300,15 +299,14 @@ public class ContextPrompts : Behaviour
             c = OnScreen(c, size, half);
 
             // The hero's picture on this canvas, with the clearance kept round prompts.
-            var hb = heroBox;
-            var lo = (cam.WorldToScreenPoint(hb.Min - new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
-            var hi = (cam.WorldToScreenPoint(hb.Max + new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
+            var lo = (cam.WorldToScreenPoint(heroBox.Min - new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
+            var hi = (cam.WorldToScreenPoint(heroBox.Max + new Vector2(clearance)) - new Vector2(screen.Width, screen.Height) * 0.5f) / pxPerCanvas;
             // Lifted clear of him like the prompts; where the screen's top stops that, beside him on the
             // speaker's side, else the other side, else under his feet, else as wide as the screen.
             if (Covers(c, size, lo, hi)) c = OnScreen(new Vector2(c.X, hi.Y), size, half);
             if (Covers(c, size, lo, hi))
             {
-                bool speakerLeft = t.Transform.Position.X < player.Transform.Position.X;
+                bool speakerLeft = t.Transform.Position.X < player!.Transform.Position.X;
                 var left = OnScreen(new Vector2(lo.X - size.X * 0.5f, c.Y), size, half);
                 var right = OnScreen(new Vector2(hi.X + size.X * 0.5f, c.Y), size, half);
                 var under = OnScreen(new Vector2(c.X, lo.Y - size.Y), size, half);

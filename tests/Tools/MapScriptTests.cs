@@ -23,7 +23,7 @@ public class MapScriptTests
     [MemberData(nameof(Scripts))]
     public async Task A_map_script_writes_its_checked_in_map(string script, string flags, string map)
     {
-        var repo = RepoRoot();
+        var repo = Lanternvale.Tests.Levels.LevelKit.RepoRoot();
         // A copy of the tools and of what the scripts read (tile sheets, the maps they keep layers of).
         var root = TestEngine.TempFolder();
         CopyTree(Path.Combine(repo, "tools"), Path.Combine(root, "tools"), "*.py");
@@ -62,12 +62,5 @@ public class MapScriptTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(f, target);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lanternvale.slnx"))) return d.FullName;
-        throw new InvalidOperationException("the tests run outside the repository");
     }
 }
